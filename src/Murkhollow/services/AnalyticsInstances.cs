@@ -41,7 +41,7 @@ public class EngineAnalyticsInstance : AnalyticeInstance
     /// <summary>Folder of the event file; the persistent data folder unless set.</summary>
     public static string Folder { get; set; }
 
-    public static string FilePath => Path.Combine(Folder ?? GamePlatform.PersistentDataPath, FileName);
+    public static string FilePath => Path.Combine(Folder ?? DataFolders.Persistent, FileName);
 
     public override void SendEvent(string ent) => Write(ent, null);
 

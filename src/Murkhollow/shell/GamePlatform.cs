@@ -15,19 +15,13 @@ public interface IPlatformLinks
 }
 
 /// <summary>
-/// What the game asks of the device: folders, model and system texts, language, an id, and the link opener.
+/// What the game asks of the device beyond the engine's data folders: model and system texts, language, an id,
+/// the process memory and the link opener.
 /// The host fills it at start; the defaults describe the desktop process the game runs in.
 /// </summary>
 public static class GamePlatform
 {
     public static IPlatformLinks Links { get; set; } = new SystemBrowserLinks();
-
-    /// <summary>Folder of the save document and other files that must survive.</summary>
-    public static string PersistentDataPath { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Murkhollow");
-
-    /// <summary>Folder for files that may be thrown away (the log file).</summary>
-    public static string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "Murkhollow");
 
     public static string DeviceModel { get; set; } = "Desktop " + RuntimeInformation.OSArchitecture;
 

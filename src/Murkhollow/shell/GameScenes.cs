@@ -36,7 +36,15 @@ public static class GameScenes
     /// <summary>Each adds its managers to the "game" scene (given the scene's root object), after the game manager.</summary>
     public static List<Action<GameObject>> GameSceneParts { get; } = new();
 
+    /// <summary>Loads the settings, then registers the scenes (the host's one call).</summary>
     public static void Register(SceneManager scenes)
+    {
+        GameSettings.LoadDefault();
+        RegisterScenes(scenes);
+    }
+
+    /// <summary>Registers the scenes with the settings as they are (tests give their own).</summary>
+    public static void RegisterScenes(SceneManager scenes)
     {
         scenes.Register(StartupScene, _ => BuildStartup(scenes));
         scenes.Register(MainScene, _ => BuildMain());
@@ -55,7 +63,7 @@ public static class GameScenes
     private static void BuildMain()
     {
         var root = new GameObject("Main");
-        Log.LogFolder ??= GamePlatform.TemporaryCachePath;
+        Log.LogFolder ??= DataFolders.TemporaryCache;
         Log.DeviceUniqueIdentifier = GamePlatform.DeviceUniqueIdentifier;
         new GameObject("Log", root.Transform).AddComponent<Log>().SetLowestPriority(LogPriority);
         new GameObject("GameEventDispatcher", root.Transform).AddComponent<GameEventDispatcher>();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Murkhollow.Engine;
 
 namespace Murkhollow;
 
@@ -92,8 +93,8 @@ public sealed class GameSettings
     }
 
     /// <summary>The shipped file of the content folder, then the player's own file in the persistent data folder.</summary>
-    public static GameSettings LoadDefault(string contentRoot) =>
-        Load(ContentFile(contentRoot), Path.Combine(GamePlatform.PersistentDataPath, FileName));
+    public static GameSettings LoadDefault() =>
+        Load(ContentFile(DataFolders.ReadOnly), Path.Combine(DataFolders.Persistent, FileName));
 
     /// <summary>Makes these settings current (tests and the composition root).</summary>
     public static void Use(GameSettings settings)
