@@ -13,7 +13,7 @@ public class DataFoldersTests
         { PlatformKind.Linux, null, ".local/share/Murkhollow", ".config/Murkhollow", ".cache/Murkhollow" },
         { PlatformKind.Linux, "relative/data", ".local/share/Murkhollow", ".config/Murkhollow", ".cache/Murkhollow" },
         { PlatformKind.MacOS, null, "Library/Application Support/Murkhollow", "Library/Preferences/Murkhollow", "Library/Caches/Murkhollow" },
-        { PlatformKind.Windows, null, "AppData/Local/Murkhollow", "AppData/Roaming/Murkhollow", "AppData/Local/Murkhollow/Cache" },
+        { PlatformKind.Windows, null, "AppData/Roaming/Murkhollow", "AppData/Roaming/Murkhollow/Config", "AppData/Local/Murkhollow/Cache" },
     };
 
     [Theory]
