@@ -178,7 +178,7 @@ public class GameManager : BehaviourEx
     }
 
     /// <summary>Opens the game's store page and remembers that it was opened.</summary>
-    public EventArgs RateApp(EventArgs args)
+    public EventArgs RateApp(EventArgs args, EventArgs info)
     {
         GamePlatform.Links?.OpenStorePage(GameConstant.storePackageId);
         PlayerPrefs.SetInt(GameConstant.RateApp, 1);

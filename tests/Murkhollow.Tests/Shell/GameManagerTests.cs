@@ -174,7 +174,7 @@ public class GameManagerTests
             Assert.False(gm.CheckRateApp(new EventArgs(), out var before));
             Assert.Equal(0, before.Int(0));
 
-            var result = gm.RateApp(new EventArgs());
+            var result = gm.RateApp(new EventArgs(), null);
             Assert.Equal(0, result.IntLen() + result.StrLen());
             Assert.Equal(new[] { "store:com.example.pkg" }, links.Opened);
             Assert.True(gm.CheckRateApp(new EventArgs(), out var after));
