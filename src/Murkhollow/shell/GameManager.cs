@@ -49,7 +49,7 @@ public class GameManager : BehaviourEx
     {
         base.Init(pool);
         var hooks = Hooks;
-        Random.InitState(Clock.Now.Millisecond);
+        Random.InitState(hooks.RandomSeed ?? Clock.Now.Millisecond);
 
         var events = GameEventDispatcher.Instance;
         events?.Register(EventNames.LoadHome, OnEnterHome, 200);

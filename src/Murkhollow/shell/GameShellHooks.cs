@@ -7,6 +7,9 @@ namespace Murkhollow;
 /// </summary>
 public sealed class GameShellHooks
 {
+    /// <summary>A fixed seed for the random generator (a reproducible run); otherwise the clock's milliseconds.</summary>
+    public int? RandomSeed { get; set; }
+
     /// <summary>True once the profile manager has a profile; the boot routine waits for it.</summary>
     public Func<bool> ProfileReady { get; set; }
 

@@ -126,6 +126,59 @@ public class LifecycleTests
         Assert.Equal(0, wrong.FreeCount);
     }
 
+    private sealed class FakeSource : IPoolTemplateSource
+    {
+        public readonly List<string> Asked = new();
+        public Action Deliver;
+
+        public Prefab LoadTemplate(string bundle, string asset)
+        {
+            Asked.Add("sync " + bundle + "/" + asset);
+            return CounterTemplate();
+        }
+
+        public void LoadTemplateAsync(string bundle, string asset, Action<Prefab> callback)
+        {
+            Asked.Add("async " + bundle + "/" + asset);
+            Deliver = () => callback(CounterTemplate());
+        }
+    }
+
+    [Fact]
+    public void Pool_templates_come_from_the_asset_layer_early_or_on_first_use()
+    {
+        using var f = new SpineFixture(withLog: false);
+        var previous = BehaviourExPool.TemplateSource;
+        var source = new FakeSource();
+        BehaviourExPool.TemplateSource = source;
+        try
+        {
+            BehaviourExPool Make(bool early)
+            {
+                var go = new GameObject("pool");
+                go.SetActive(false);
+                var p = go.AddComponent<BehaviourExPool>();
+                (p.assetbundle, p.asset, p.initOnAwake) = ("effects", early ? "Smoke" : "Spark", early);
+                go.SetActive(true);
+                return p;
+            }
+
+            var early = Make(true);
+            Assert.False(early.Inited);
+            source.Deliver();
+            Assert.True(early.Inited);
+
+            var late = Make(false);
+            Assert.False(late.Inited);
+            Assert.NotNull(late.Get<Counter>());
+            Assert.Equal(new[] { "async effects/Smoke", "sync effects/Spark" }, source.Asked);
+        }
+        finally
+        {
+            BehaviourExPool.TemplateSource = previous;
+        }
+    }
+
     [Fact]
     public void Component_placed_by_hand_is_destroyed_by_recycle_or_destroy()
     {

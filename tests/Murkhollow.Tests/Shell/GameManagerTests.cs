@@ -129,6 +129,18 @@ public class GameManagerTests
         Assert.True(f.Has("[Info]3d touch checking:False"));
     }
 
+    [Fact]
+    public void A_fixed_seed_makes_the_run_reproducible()
+    {
+        using var f = new SpineFixture(withLog: false);
+        GameManager.Hooks.RandomSeed = 42;
+        var first = f.Add<GameManager>();
+        int a = Random.Range(0, 1000000);
+        GameObject.DestroyImmediate(first.GameObject);
+        f.Add<GameManager>();
+        Assert.Equal(a, Random.Range(0, 1000000));
+    }
+
     [Theory]
     [InlineData("zh-Hant", "cht")]
     [InlineData("zh-TW", "cht")]
