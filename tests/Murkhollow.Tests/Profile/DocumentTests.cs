@@ -128,6 +128,11 @@ public class DocumentTests
 
         Assert.Null(AccountIOHandler.DeserializeFromMemory(new byte[] { 0, 1, 2, 3 }, 4));
         Assert.Contains(scope.Messages, m => m.StartsWith("[Err]error happened when reading memory : ", StringComparison.Ordinal));
+
+        // The bytes of an unreadable download can be kept before anything replaces them.
+        string kept = AccountIOHandler.KeepUnreadable(new byte[] { 0, 1, 2, 3 }, 3, scope.Folder, "cloud");
+        Assert.Equal("account.sav.cloud.damaged-20260314-120000", Path.GetFileName(kept));
+        Assert.Equal(new byte[] { 0, 1, 2 }, File.ReadAllBytes(kept));
     }
 
     [Fact]
@@ -141,6 +146,13 @@ public class DocumentTests
 
         Assert.Equal("keep me", File.ReadAllText(scope.DocPath));
         Assert.Contains(scope.Messages, m => m.StartsWith("[Err]error happened when serialize object System.Object : ", StringComparison.Ordinal));
+
+        // A path that cannot take a file: the failure is reported, not swallowed as a success.
+        string blocked = Path.Combine(scope.Folder, "blocked");
+        Directory.CreateDirectory(blocked);
+        Assert.False(AccountIOHandler.SerializeToFile(new Account4(), blocked));
+        Assert.Contains(scope.Messages, m => m.StartsWith("[Err]error happened when creating file " + blocked + " : ", StringComparison.Ordinal));
+        Assert.False(File.Exists(blocked + ".tmp"));
     }
 
     [Fact]
