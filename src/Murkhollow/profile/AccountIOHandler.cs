@@ -15,15 +15,8 @@ public class AccountIOHandler
     public int version;
     public byte[] data;
 
-    /// <summary>
-    /// The application version written into every document (major × 100000 + minor × 1000 + build).
-    /// The game shell sets it from its version at start-up.
-    /// </summary>
-    public static int CurrentVersion { get; set; } = VersionNumber(1, 1, 104);
-
-    public static int VersionNumber(int major, int minor, int build) => (major * 100000) + (minor * 1000) + build;
-
-    public static int VersionNumber(Version version) => VersionNumber(version.Major, version.Minor, Math.Max(0, version.Build));
+    /// <summary>The application version number written into every document.</summary>
+    public static int CurrentVersion => AppVersion.ToInt(AppVersion.Version);
 
     /// <summary>The document's path in a data folder.</summary>
     public static string DocumentPath(string folder) => Path.Combine(folder, DocumentFileName);

@@ -26,7 +26,7 @@ public class AccountTests
         Assert.Equal(1, a.FloorCount);
         Assert.Equal(0, a.FloorBuildTime(0));
         Assert.True(a.CellUnlocked(0, 0));
-        for (int cell = 1; cell < Account.CellCount; cell++)
+        for (int cell = 1; cell < GameConstant.CellCount; cell++)
         {
             Assert.False(a.CellUnlocked(0, cell, out int t));
             Assert.Equal(-1, t);
@@ -71,7 +71,7 @@ public class AccountTests
         Assert.Equal(-1, a.FloorBuildTime(2));
         Assert.False(a.CellUnlocked(2, 0, out int none));
         Assert.Equal(-1, none);
-        Assert.False(a.CellUnlocked(1, Account.CellCount, out _));
+        Assert.False(a.CellUnlocked(1, GameConstant.CellCount, out _));
 
         // The clock stands 0.25 s past the second, so a time stored 100 s ahead is 99.75 s away.
         Assert.Equal(99, a.FloorBuildTime(1));
@@ -139,7 +139,7 @@ public class AccountTests
 
         scope.Events.Clear();
         Assert.False(a.SetArtifact("B", a.FloorCount, 0));
-        Assert.False(a.SetArtifact("B", 0, Account.CellCount));
+        Assert.False(a.SetArtifact("B", 0, GameConstant.CellCount));
         Assert.Contains("[Err]failed to set artifact B on floor 1 cell 0", scope.Messages);
         Assert.Empty(scope.Events);
         Assert.Equal((0, 2), (a.artifacts[1].floor, a.artifacts[1].cell));

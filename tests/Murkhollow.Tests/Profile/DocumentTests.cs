@@ -92,7 +92,6 @@ public class DocumentTests
         var loaded = Assert.IsType<Account4>(AccountIOHandler.DeserializeFromFile(scope.DocPath));
         Assert.Equal(99, loaded.coin);
         Assert.Equal(created.ToDateTime(), loaded.createTime.ToDateTime());
-        Assert.Equal(101104, AccountIOHandler.VersionNumber(new Version(1, 1, 104)));
     }
 
     [Fact]

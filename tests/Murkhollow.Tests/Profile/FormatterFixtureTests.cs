@@ -187,7 +187,7 @@ public class FormatterFixtureTests
         Assert.Equal((0, 0, 0), (a.bestKills, a.bestRooms, a.bestCoins));
         Assert.Equal("step_3", a.completedTutorial);
         Assert.Equal(1, a.FloorCount);
-        Assert.Equal(Account.CellCount, a.buildInfos[0].cells.Length);
+        Assert.Equal(GameConstant.CellCount, a.buildInfos[0].cells.Length);
         Assert.True(a.buildInfos[0].cells[0].opened);
         Assert.All(a.buildInfos[0].cells.Skip(1), c => Assert.False(c.opened));
         Assert.Empty(a._unlockedArtifactSet);
