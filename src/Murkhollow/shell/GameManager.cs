@@ -55,7 +55,8 @@ public class GameManager : BehaviourEx
         events?.Register(EventNames.LoadHome, OnEnterHome, 200);
         events?.Register(EventNames.IAP, OnClickIAP, 200);
 
-        hooks.RegisterScriptActions?.Invoke(this);
+        GameAction.Instance.RegisterCondition("CheckRateApp", CheckRateApp);
+        GameAction.Instance.RegisterAction("RateApp", RateApp);
 
         _music = PlayerPrefs.GetInt(GameConstant.Music, 1);
         _sound = PlayerPrefs.GetInt(GameConstant.Sound, 1);
@@ -227,7 +228,7 @@ public class GameManager : BehaviourEx
     public void Restart()
     {
         EngineRuntime.Current.Scenes.LoadSceneAsync(Startup.StartSceneName, LoadSceneMode.Single);
-        Hooks.ResetActionEngine?.Invoke();
+        GameAction.Clear();
     }
 
     public void ShareTextWithImage(string path, string message, string url) => Hooks.Share?.Invoke(path, message, url);

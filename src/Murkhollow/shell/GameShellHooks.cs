@@ -29,12 +29,6 @@ public sealed class GameShellHooks
 
     public Action<bool> SetMusicPlaying { get; set; }
 
-    /// <summary>Registers the manager's conditions and actions ("CheckRateApp", "RateApp") with the action engine.</summary>
-    public Action<GameManager> RegisterScriptActions { get; set; }
-
-    /// <summary>Drops the action engine's singleton so that it is rebuilt after a restart.</summary>
-    public Action ResetActionEngine { get; set; }
-
     /// <summary>Creates the video ad controller (at Init).</summary>
     public Action CreateVideoController { get; set; }
 

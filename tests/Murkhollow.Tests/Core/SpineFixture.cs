@@ -21,6 +21,7 @@ public sealed class SpineFixture : IDisposable
         Clock.Reset();
         GameManager.Hooks = new GameShellHooks();
         GameSettings.Use(new GameSettings());
+        GameAction.Clear();
         _echo = EngineConsole.Echo;
         EngineConsole.Echo = false;
         EngineConsole.MessageReceived += OnMessage;
@@ -60,6 +61,7 @@ public sealed class SpineFixture : IDisposable
         EngineConsole.Echo = _echo;
         GameManager.Hooks = new GameShellHooks();
         GameSettings.Use(new GameSettings());
+        GameAction.Clear();
         Input.State.BeginFrame();
         Input.State.KeysHeld.Clear();
         Clock.Reset();

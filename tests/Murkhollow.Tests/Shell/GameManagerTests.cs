@@ -182,14 +182,16 @@ public class GameManagerTests
         {
             GameSettings.Use(new GameSettings { StorePackageId = "com.example.pkg" });
             f.Add<GameEventDispatcher>();
-            var gm = f.Add<GameManager>();
-            Assert.False(gm.CheckRateApp(new EventArgs(), out var before));
+            GameAction.Clear();
+            f.Add<GameManager>();
+            var engine = GameAction.Instance;
+            Assert.False(engine.RunCondition("CheckRateApp", new EventArgs(), out var before));
             Assert.Equal(0, before.Int(0));
 
-            var result = gm.RateApp(new EventArgs(), null);
+            var result = engine.RunAction("RateApp", new EventArgs(), null);
             Assert.Equal(0, result.IntLen() + result.StrLen());
             Assert.Equal(new[] { "store:com.example.pkg" }, links.Opened);
-            Assert.True(gm.CheckRateApp(new EventArgs(), out var after));
+            Assert.True(engine.RunCondition("CheckRateApp", new EventArgs(), out var after));
             Assert.Equal(1, after.Int(0));
         }
         finally
