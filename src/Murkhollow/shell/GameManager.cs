@@ -62,7 +62,7 @@ public class GameManager : BehaviourEx
         _sound = PlayerPrefs.GetInt(GameConstant.Sound, 1);
 
         string language = PlayerPrefs.GetString(GameConstant.Language, "");
-        hooks.SetLanguage?.Invoke(string.IsNullOrEmpty(language) ? GetLanguageType() : language);
+        L10n.Table.Language = string.IsNullOrEmpty(language) ? GetLanguageType() : language;
 
         Log.Info("3d touch checking:{0}", Input.TouchPressureSupported);
 

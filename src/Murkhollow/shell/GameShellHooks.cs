@@ -21,9 +21,6 @@ public sealed class GameShellHooks
 
     public Action<bool> SetCloudOn { get; set; }
 
-    /// <summary>Sets the localisation language code.</summary>
-    public Action<string> SetLanguage { get; set; }
-
     /// <summary>Background music: the title piece at boot, and resume (true) or stop (false) for the switch.</summary>
     public Action PlayTitleMusic { get; set; }
 

@@ -62,6 +62,7 @@ public sealed class SpineFixture : IDisposable
         GameManager.Hooks = new GameShellHooks();
         GameSettings.Use(new GameSettings());
         GameAction.Clear();
+        L10n.Reset();
         Input.State.BeginFrame();
         Input.State.KeysHeld.Clear();
         Clock.Reset();

@@ -105,7 +105,13 @@ public class GameManagerTests
         f.Add<GameEventDispatcher>();
         var languages = new List<string>();
         int store = 0, login = 0;
-        GameManager.Hooks.SetLanguage = languages.Add;
+        var loader = L10n.TableLoader;
+        L10n.Reset();
+        L10n.TableLoader = code =>
+        {
+            languages.Add(code);
+            return LocalizationTable.Empty(code);
+        };
         GameManager.Hooks.InitChannelStore = () => store++;
         GameManager.Hooks.StartChannelLogin = () => login++;
         string system = GamePlatform.SystemLanguage;
@@ -120,6 +126,8 @@ public class GameManagerTests
         finally
         {
             GamePlatform.SystemLanguage = system;
+            L10n.TableLoader = loader;
+            L10n.Reset();
         }
 
         Assert.Equal(new[] { "fr", "de" }, languages);
