@@ -117,3 +117,47 @@ public class DataJsonTests
         Assert.Null(DataSchema.Generate("Nope"));
     }
 }
+
+public class DataSchemaValidationTests
+{
+    // The schema library keeps every schema it built by its id, so each is built once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Json.Schema.JsonSchema> __schemas = new();
+
+    private static Json.Schema.EvaluationResults Evaluate(string table, string json)
+    {
+        var schema = __schemas.GetOrAdd(table, t => Json.Schema.JsonSchema.FromText(DataSchema.Generate(t)));
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return schema.Evaluate(doc.RootElement.Clone(), new Json.Schema.EvaluationOptions { OutputFormat = Json.Schema.OutputFormat.List });
+    }
+
+    [Fact]
+    public void Fixture_files_satisfy_their_schemas()
+    {
+        foreach (var name in DataContent.TableNames)
+        {
+            string json = File.ReadAllText(Path.Combine(RepoPaths.FixtureData, DataJson.FileNameOf(name)));
+            Assert.True(Evaluate(name, json).IsValid, name);
+        }
+    }
+
+    [Theory]
+    [InlineData("[{\"key\": \"s\", \"colour\": 1}]")]
+    [InlineData("[{\"key\": \"\"}]")]
+    [InlineData("[{\"price\": 3}]")]
+    [InlineData("[{\"key\": \"s\", \"price\": 1.5}]")]
+    [InlineData("{\"rows\": [], \"more\": 1}")]
+    public void Schemas_refuse_what_the_reader_refuses(string json)
+    {
+        Assert.False(Evaluate("ShardList", json).IsValid);
+        var errors = new List<DataError>();
+        DataJson.Read([new("ShardList", json)], errors);
+        Assert.NotEmpty(errors);
+    }
+
+    [Fact]
+    public void Enumerations_are_accepted_by_name_or_number()
+    {
+        Assert.True(Evaluate("EquipmentList", "[{\"key\": \"a\", \"part\": \"Armor\"}, {\"key\": \"b\", \"part\": 4}]").IsValid);
+        Assert.False(Evaluate("EquipmentList", "[{\"key\": \"a\", \"part\": \"Hat\"}]").IsValid);
+    }
+}
