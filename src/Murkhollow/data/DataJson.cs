@@ -48,6 +48,21 @@ public static class DataJson
     /// <summary>Asset path of a table in the "data" bundle: "Assets/Data/CardList.json".</summary>
     public static string BundleAssetPath(string tableName) => BundleFolder + FileNameOf(tableName);
 
+    /// <summary>
+    /// True for the asset path of a content table in the "data" bundle ("Assets/Data/CardList.json"); false for the
+    /// other assets the bundle carries (localisation lives in a sub-folder).
+    /// </summary>
+    public static bool IsTableAsset(string assetPath)
+    {
+        if (assetPath == null || !assetPath.StartsWith(BundleFolder, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        string rest = assetPath[BundleFolder.Length..];
+        return !rest.Contains('/') && rest.EndsWith(".json", StringComparison.Ordinal) && DataContent.TableNames.Contains(rest[..^5]);
+    }
+
     /// <summary>The table name of "CardList", "CardList.json" or "Assets/Data/CardList.json".</summary>
     public static string TableNameOf(string nameOrPath)
     {

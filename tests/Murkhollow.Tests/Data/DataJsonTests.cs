@@ -20,6 +20,17 @@ public class DataJsonTests
         Assert.Equal("Assets/Data/CardList.json", DataJson.BundleAssetPath("CardList"));
     }
 
+    [Theory]
+    [InlineData("Assets/Data/CardList.json", true)]
+    [InlineData("Assets/Data/Localization/en.json", false)]
+    [InlineData("Assets/Data/Potions.json", false)]
+    [InlineData("Assets/Data/CardList.asset", false)]
+    [InlineData("Assets/Maps/CardList.json", false)]
+    public void Only_table_files_of_the_data_bundle_are_tables(string path, bool table)
+    {
+        Assert.Equal(table, DataJson.IsTableAsset(path));
+    }
+
     [Fact]
     public void Unknown_field_is_reported_with_its_line_and_the_row_keeps_its_place()
     {
