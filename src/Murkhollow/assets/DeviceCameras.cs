@@ -12,6 +12,11 @@ public static class DeviceAspect
     public static float Of(Vector2 screen) => screen.Y <= 0 ? 0f : screen.X / screen.Y;
 
     public static float Current => Of(Camera.ScreenSize);
+
+    /// <summary>
+    /// The UI scaler's width-or-height weight for an aspect: a * 2.25 - 3 below 16:9 (0 at 4:3), else 1.
+    /// </summary>
+    public static float CanvasMatch(float aspect) => aspect < Reference ? aspect * 2.25f - 3f : 1f;
 }
 
 /// <summary>

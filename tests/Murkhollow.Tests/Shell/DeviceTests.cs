@@ -52,6 +52,14 @@ public class DeviceTests
         }
     }
 
+    [Theory]
+    [InlineData(4f / 3f, 0f)]
+    [InlineData(1.5f, 0.375f)]
+    [InlineData(16f / 9f, 1f)]
+    [InlineData(21f / 9f, 1f)]
+    public void Canvas_follows_the_height_from_16_by_9_and_the_width_at_4_by_3(float aspect, float match) =>
+        Assert.Equal(match, DeviceAspect.CanvasMatch(aspect), 4);
+
     [Fact]
     public void Camera_distance_follows_the_aspect_through_its_curves()
     {
