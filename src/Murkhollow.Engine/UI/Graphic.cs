@@ -192,9 +192,11 @@ public static class UITraversal
         if (rt != null)
         {
             var args = new UIPaintArgs(screenRect, toScreen, alpha, clip, blocks, canvas);
-            foreach (var c in go.Components.ToArray())
+            var components = go.Components;
+            int count = components.Count;
+            for (int i = 0; i < count && i < components.Count; i++)
             {
-                if (c is Graphic graphic && graphic.IsActiveAndEnabled)
+                if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
                 {
                     if (hideOwnGraphic)
                     {

@@ -9,6 +9,7 @@ namespace Murkhollow.Engine.UI;
 public sealed class Label : Graphic
 {
     private string _text = "";
+    private readonly List<(string Text, TextSettings Settings, FontFace Face, Vector2 Size)> _measured = new();
     private TextLayoutResult _layout;
     private (string Text, float Size, Vector2 Extents, TextSettings Settings, FontFace Face, bool BestFit, float Min, float Max) _layoutKey;
 
@@ -71,7 +72,7 @@ public sealed class Label : Graphic
                 HorizontalOverflow = HorizontalWrapMode.Overflow,
                 VerticalOverflow = VerticalWrapMode.Overflow,
             };
-            return TextLayout.Layout(_text, s, Face).PreferredSize.X;
+            return Measure(s).X;
         }
     }
 
@@ -81,11 +82,34 @@ public sealed class Label : Graphic
         get
         {
             var s = Settings(new Vector2(RectTransform.Size.X, float.PositiveInfinity), FontSize) with { VerticalOverflow = VerticalWrapMode.Overflow };
-            return TextLayout.Layout(_text, s, Face).PreferredSize.Y;
+            return Measure(s).Y;
         }
     }
 
     public override Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
+
+    /// <summary>Preferred sizes are asked for by every layout pass; the last few answers are kept.</summary>
+    private Vector2 Measure(TextSettings settings)
+    {
+        var face = Face;
+        for (int i = 0; i < _measured.Count; i++)
+        {
+            var m = _measured[i];
+            if (m.Settings == settings && ReferenceEquals(m.Text, _text) && m.Face == face)
+            {
+                return m.Size;
+            }
+        }
+
+        var size = TextLayout.Layout(_text, settings, face).PreferredSize;
+        if (_measured.Count >= 4)
+        {
+            _measured.RemoveAt(0);
+        }
+
+        _measured.Add((_text, settings, face, size));
+        return size;
+    }
 
     private TextSettings Settings(Vector2 extents, float size) =>
         new(size, extents, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, SupportRichText);
