@@ -16,6 +16,28 @@ public abstract class FontFace
 
     public string Name { get; }
 
+    /// <summary>The face that draws the characters this one lacks (the default face, for display faces).</summary>
+    public FontFace Fallback { get; set; }
+
+    /// <summary>The face that actually has this character: this one, else the fallback chain, else this one.</summary>
+    public FontFace Resolve(int codepoint)
+    {
+        for (var f = this; f != null; f = f.Fallback)
+        {
+            if (f.HasGlyph(codepoint))
+            {
+                return f;
+            }
+
+            if (f.Fallback == this)
+            {
+                break;
+            }
+        }
+
+        return this;
+    }
+
     /// <summary>Height of one line in em units (ascent minus descent).</summary>
     public abstract float LineHeight { get; }
 

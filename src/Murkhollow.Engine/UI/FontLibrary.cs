@@ -19,6 +19,11 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The shipped face with Latin (accents included) and Chinese glyphs, under content/fonts.</summary>
     public const string DefaultFontFile = "wqy-microhei.ttf";
 
+    /// <summary>The shipped display face for Latin headings; other characters come from the default face.</summary>
+    public const string TitleFaceName = "title";
+
+    public const string TitleFontFile = "Vollkorn-Bold.ttf";
+
     private readonly Dictionary<string, FontFace> _faces = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<int> _codepoints = new();
     private readonly Dictionary<(string Face, int Size), FontAtlas> _atlases = new();
@@ -100,9 +105,15 @@ public sealed class FontLibrary : IDisposable
         }
 
         _faces[name] = face;
-        if (!_faces.ContainsKey(DefaultFaceName))
+        if (!_faces.ContainsKey(DefaultFaceName) || string.Equals(name, DefaultFaceName, StringComparison.OrdinalIgnoreCase))
         {
             _faces[DefaultFaceName] = face;
+        }
+
+        var fallback = _faces[DefaultFaceName];
+        foreach (var f in _faces.Values)
+        {
+            f.Fallback = f == fallback ? null : fallback;
         }
 
         DropAtlases(name);
@@ -123,6 +134,19 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Loads the shipped default face from a content folder (the one holding fonts/).</summary>
     public bool LoadDefaultFace(string contentRoot) =>
         AddFaceFromFile(DefaultFaceName, Path.Combine(contentRoot, "fonts", DefaultFontFile));
+
+    /// <summary>Loads the default face and the title face from a content folder.</summary>
+    public bool LoadShippedFaces(string contentRoot)
+    {
+        bool ok = LoadDefaultFace(contentRoot);
+        var title = Path.Combine(contentRoot, "fonts", TitleFontFile);
+        if (File.Exists(title))
+        {
+            AddFaceFromFile(TitleFaceName, title);
+        }
+
+        return ok;
+    }
 
     /// <summary>The content folder found next to the program or in a folder above it; null if none.</summary>
     public static string FindContentRoot()

@@ -194,20 +194,29 @@ public sealed class Label : Graphic
                 }
 
                 var pos = args.LocalToScreen.Apply(new Vector2(rect.X + g.X, rect.YMax - g.Y));
+                var glyphFace = face.Resolve(g.Codepoint);
+                float glyphLine = pixelLine;
+                if (glyphFace != face)
+                {
+                    // A character from the fallback face sits on the same baseline.
+                    glyphLine = layout.FontSize * glyphFace.LineHeight * args.Scale;
+                    pos.Y += (face.Ascent - glyphFace.Ascent) * layout.FontSize * args.Scale;
+                }
+
                 var c = g.Color.HasValue ? (g.Color.Value * Tint) with { A = g.Color.Value.A * color.A } : color;
                 if (outline)
                 {
                     float w = OutlineWidth;
-                    painter.DrawGlyph(face, g.Codepoint, pos + new Vector2(-w, 0), pixelLine, outlineColor);
-                    painter.DrawGlyph(face, g.Codepoint, pos + new Vector2(w, 0), pixelLine, outlineColor);
-                    painter.DrawGlyph(face, g.Codepoint, pos + new Vector2(0, -w), pixelLine, outlineColor);
-                    painter.DrawGlyph(face, g.Codepoint, pos + new Vector2(0, w), pixelLine, outlineColor);
+                    painter.DrawGlyph(glyphFace, g.Codepoint, pos + new Vector2(-w, 0), glyphLine, outlineColor);
+                    painter.DrawGlyph(glyphFace, g.Codepoint, pos + new Vector2(w, 0), glyphLine, outlineColor);
+                    painter.DrawGlyph(glyphFace, g.Codepoint, pos + new Vector2(0, -w), glyphLine, outlineColor);
+                    painter.DrawGlyph(glyphFace, g.Codepoint, pos + new Vector2(0, w), glyphLine, outlineColor);
                 }
 
-                painter.DrawGlyph(face, g.Codepoint, pos, pixelLine, c);
+                painter.DrawGlyph(glyphFace, g.Codepoint, pos, glyphLine, c);
                 if (g.Bold)
                 {
-                    painter.DrawGlyph(face, g.Codepoint, pos + new Vector2(bold, 0), pixelLine, c);
+                    painter.DrawGlyph(glyphFace, g.Codepoint, pos + new Vector2(bold, 0), glyphLine, c);
                 }
             }
         }

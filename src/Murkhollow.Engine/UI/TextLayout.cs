@@ -209,7 +209,7 @@ public static class TextLayout
                     continue;
                 }
 
-                chars.Add(new Ch { Cp = cp, Adv = cp == '\n' ? 0 : face.Advance(cp) * s.FontSize, Color = run.Color, Bold = run.Bold });
+                chars.Add(new Ch { Cp = cp, Adv = cp == '\n' ? 0 : face.Resolve(cp).Advance(cp) * s.FontSize, Color = run.Color, Bold = run.Bold });
             }
         }
 

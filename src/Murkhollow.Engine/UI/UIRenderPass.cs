@@ -174,7 +174,7 @@ public sealed class UIRenderPass : IRenderPass
 public static class UIModule
 {
     /// <summary>
-    /// Installs the UI. With a content folder (holding fonts/) the shipped font is loaded as the default face;
+    /// Installs the UI. With a content folder (holding fonts/) the shipped fonts are loaded (the default face and "title");
     /// without one text is measured by estimate and not drawn (tests, headless runs).
     /// </summary>
     public static EventSystem Install(EngineRuntime runtime, string contentRoot = null)
@@ -195,7 +195,7 @@ public static class UIModule
 
         if (contentRoot != null && fonts.GetFace() is EstimatedFontFace)
         {
-            fonts.LoadDefaultFace(contentRoot);
+            fonts.LoadShippedFaces(contentRoot);
         }
 
         RenderPasses.Add(UIRenderPass.World);

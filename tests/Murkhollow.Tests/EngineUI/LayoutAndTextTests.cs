@@ -214,6 +214,15 @@ public class LayoutAndTextTests
         }
 
         Assert.Equal(face.Advance('中'), face.Advance('國'), 3);
+
+        // The title face has Latin only; Chinese in a title is measured and drawn with the default face.
+        Assert.True(lib.LoadShippedFaces(root));
+        var title = lib.GetFace(FontLibrary.TitleFaceName);
+        Assert.NotSame(face, title);
+        Assert.Same(title, title.Resolve('É'));
+        Assert.Same(lib.GetFace(), title.Resolve('设'));
+        var mixed = TextLayout.Layout("É设", new TextSettings(10, new Vector2(1000, 100)), title);
+        Assert.Equal(face.Advance('设') * 10, mixed.Lines[0].Glyphs[1].Advance, 3);
         Assert.True(face.Advance('i') < face.Advance('M'));
         Assert.NotNull(s);
     }
