@@ -1,6 +1,25 @@
+using System.CommandLine.Help;
+
 namespace Murkhollow.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var commandLine = new DesktopCommandLine();
+        commandLine.Root.SetAction(parsed => GameComposition.Run(commandLine.Read(parsed)));
+        var result = commandLine.Root.Parse(args);
+        if (result.Action is not HelpAction && result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+            {
+                Console.Error.WriteLine("murkhollow: " + error.Message);
+            }
+
+            Console.Error.WriteLine("Try 'murkhollow --help'.");
+            return ExitCodes.BadInput;
+        }
+
+        return result.Invoke();
+    }
 }

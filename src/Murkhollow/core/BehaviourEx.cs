@@ -10,8 +10,12 @@ public abstract class BehaviourEx : Behaviour
 {
     protected int _id;
     protected BehaviourExPool _pool;
+    private bool _destroying;
 
     public int ID => _id;
+
+    /// <summary>The pool that handed this component out, or null for one placed by hand.</summary>
+    public BehaviourExPool Pool => _pool;
 
     /// <summary>Creation hook: the id, then <see cref="Init"/> without a pool. Overrides call the base first.</summary>
     protected override void Awake()
@@ -20,9 +24,14 @@ public abstract class BehaviourEx : Behaviour
         Init(null);
     }
 
-    /// <summary>Destruction hook.</summary>
-    protected override void OnDestroy() => Release();
+    /// <summary>Destruction hook: <see cref="Release"/>. Overrides call the base first.</summary>
+    protected override void OnDestroy()
+    {
+        _destroying = true;
+        Release();
+    }
 
+    /// <summary>The engine's frame callback becomes <see cref="LocalUpdate"/>; subclasses never take it themselves.</summary>
     protected sealed override void Update() => LocalUpdate(Engine.Time.DeltaTime);
 
     public virtual void LocalUpdate(float deltaTime)
@@ -39,7 +48,8 @@ public abstract class BehaviourEx : Behaviour
     /// <summary>Makes the object inactive. Overrides call the base, usually last.</summary>
     public virtual void Release()
     {
-        if (!GameObject.IsDestroyed)
+        // An object on its way out is not hidden first: that would only disturb its siblings' components.
+        if (!_destroying && !GameObject.IsDestroyed)
         {
             GameObject.SetActive(false);
         }
@@ -56,6 +66,7 @@ public abstract class BehaviourEx : Behaviour
         return true;
     }
 
+    /// <summary>Back to the pool, or destroyed when the component has none. Every pooled visual ends this way.</summary>
     public void RecycleOrDestroy()
     {
         if (!Recycle())

@@ -1,0 +1,204 @@
+using Murkhollow.Engine;
+
+namespace Murkhollow.Desktop;
+
+/// <summary>
+/// The composition root of the desktop game: sets the data folders and stored settings from the options,
+/// seeds the generator, makes the runtime and the host, lays an input script over the host's input,
+/// registers the scenes and opens the start scene, then runs until the end and reports how it went.
+/// </summary>
+public sealed class GameComposition
+{
+    public const string StartSceneName = GameScenes.StartupScene;
+
+    /// <summary>Stored-settings key the game reads its language from.</summary>
+    public const string LanguageKey = GameConstant.Language;
+
+    private readonly DesktopSettings _settings;
+    private readonly TextWriter _error;
+    private int _exceptions;
+    private Log _configuredLog;
+
+    public GameComposition(DesktopSettings settings, TextWriter error = null)
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _error = error ?? Console.Error;
+    }
+
+    /// <summary>Fills the scene list: the game's own scenes ("startup", its base scenes and "game"); tests give their own.</summary>
+    public Action<SceneManager> RegisterScenes { get; init; } = GameScenes.Register;
+
+    /// <summary>Makes the host for the options; tests and other front ends may give their own.</summary>
+    public Func<DesktopSettings, EngineRuntime, IGameHost> CreateHost { get; init; } = DefaultHost;
+
+    /// <summary>Exceptions logged while the game ran.</summary>
+    public int ExceptionCount => _exceptions;
+
+    /// <summary>Frames the host ran.</summary>
+    public int FramesRun { get; private set; }
+
+    public static int Run(DesktopSettings settings) => new GameComposition(settings).Run();
+
+    public int Run()
+    {
+        InputScript script = null;
+        if (_settings.Script != null && !TryLoadScript(_settings.Script, out script))
+        {
+            return ExitCodes.BadInput;
+        }
+
+        if (_settings.DataDir != null)
+        {
+            DataFolders.UseRoot(_settings.DataDir);
+        }
+
+        // The settings follow the config folder; drop whatever an earlier run in this process had.
+        PlayerPrefs.Reload();
+
+        bool echo = EngineConsole.Echo;
+        var logPriority = GameScenes.LogPriority;
+        var previousProvider = Input.Provider;
+        EngineConsole.MessageReceived += CountExceptions;
+        EngineRuntime runtime = null;
+        IGameHost host = null;
+        try
+        {
+            Log.LogFolder = DataFolders.TemporaryCache;
+            if (_settings.LogLevel is Log.Priority level)
+            {
+                GameScenes.LogPriority = level;
+            }
+
+            if (_settings.LogLevel == Log.Priority.Closed)
+            {
+                EngineConsole.Echo = false;
+            }
+
+            runtime = new EngineRuntime();
+            if (_settings.Seed is int seed)
+            {
+                Engine.Random.InitState(seed);
+            }
+
+            if (_settings.Language != null)
+            {
+                PlayerPrefs.SetString(LanguageKey, _settings.Language);
+            }
+
+            try
+            {
+                host = CreateHost(_settings, runtime);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                _error.WriteLine($"murkhollow: the game could not start: {ex.Message}");
+                return ExitCodes.HostFailed;
+            }
+
+            Input.Provider = script != null
+                ? new InputScriptRunner(script.Commands, host, runtime.Time, host.Input, () => host.WindowSize)
+                : host.Input;
+
+            runtime.FrameEnded += ApplyLogLevel;
+            RegisterScenes(runtime.Scenes);
+            var start = runtime.Scenes.LoadScene(StartSceneName);
+            if (start == null)
+            {
+                _error.WriteLine($"murkhollow: there is no \"{StartSceneName}\" scene to start with.");
+                return ExitCodes.HostFailed;
+            }
+
+            runtime.Scenes.SetActiveScene(start);
+            host.Run(_settings.Frames, _settings.Screenshot);
+            FramesRun = host.FramesRun;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            EngineConsole.LogException(ex);
+        }
+        finally
+        {
+            if (runtime != null)
+            {
+                runtime.FrameEnded -= ApplyLogLevel;
+                Guard(runtime.Shutdown);
+            }
+
+            if (host != null)
+            {
+                Guard(host.Dispose);
+            }
+
+            PlayerPrefs.Save();
+            Input.Provider = previousProvider;
+            EngineConsole.MessageReceived -= CountExceptions;
+            EngineConsole.Echo = echo;
+            GameScenes.LogPriority = logPriority;
+        }
+
+        if (_exceptions > 0)
+        {
+            _error.WriteLine($"murkhollow: {_exceptions} exception(s) were logged while the game ran.");
+            return ExitCodes.GameException;
+        }
+
+        return ExitCodes.Success;
+    }
+
+    private static IGameHost DefaultHost(DesktopSettings settings, EngineRuntime runtime) =>
+        settings.Headless
+            ? new HeadlessGameHost(runtime, settings.WindowWidth, settings.WindowHeight)
+            : WindowGameHost.Open(runtime, settings);
+
+    private bool TryLoadScript(string path, out InputScript script)
+    {
+        try
+        {
+            script = InputScript.Load(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _error.WriteLine($"{path}: the script could not be read: {ex.Message}");
+            script = null;
+            return false;
+        }
+
+        foreach (var e in script.Errors)
+        {
+            _error.WriteLine(e.ToString());
+        }
+
+        return script.IsValid;
+    }
+
+    private void CountExceptions(string message, string stack, LogType type)
+    {
+        if (type == LogType.Exception)
+        {
+            Interlocked.Increment(ref _exceptions);
+        }
+    }
+
+    private void ApplyLogLevel()
+    {
+        // The game makes its log component itself; give it the level asked for once it is there.
+        var log = Log.Instance;
+        if (_settings.LogLevel is Log.Priority level && log != null && log != _configuredLog)
+        {
+            log.SetLowestPriority(level);
+            _configuredLog = log;
+        }
+    }
+
+    private static void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            EngineConsole.LogException(ex);
+        }
+    }
+}
