@@ -6,7 +6,7 @@ namespace Murkhollow.Engine.UI;
 /// A text in its rectangle: font size in canvas units (the em size), nine-way alignment, wrapping, overflow,
 /// line spacing, optional best fit, rich-text colour tags and an optional outline.
 /// </summary>
-public sealed class Label : Graphic
+public class Label : Graphic
 {
     private string _text = "";
     private readonly List<(string Text, TextSettings Settings, FontFace Face, Vector2 Size)> _measured = new();

@@ -231,6 +231,31 @@ public sealed class RectTransform : Component
         _anchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Pins the element to one of nine points of its parent (anchors and pivot both there), at an offset in canvas
+    /// units: <c>AnchorTo(TextAnchor.UpperRight, new Vector2(-20, -20))</c> keeps it 20 units in from the top-right.
+    /// </summary>
+    public void AnchorTo(TextAnchor point, Vector2 offset = default)
+    {
+        var p = new Vector2(point.Horizontal(), 1 - point.VerticalFromTop());
+        var size = ComputeSize();
+        _anchorMin = p;
+        _anchorMax = p;
+        _pivot = p;
+        _sizeDelta = size;
+        _anchoredPosition = offset;
+    }
+
+    /// <summary>Stretches to the parent's rectangle with margins (left, right, top, bottom) in canvas units.</summary>
+    public void StretchToParent(float left, float right, float top, float bottom)
+    {
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
+        _pivot = new Vector2(0.5f, 0.5f);
+        OffsetMin = new Vector2(left, bottom);
+        OffsetMax = new Vector2(-right, -top);
+    }
+
     /// <summary>Converts a window pixel to this element's pivot-relative space; false if the canvas is not visible.</summary>
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)
     {
@@ -244,6 +269,9 @@ public sealed class RectTransform : Component
         local = GetLocalToCanvas().Inverse(map.Inverse(screen));
         return true;
     }
+
+    /// <summary>A rect transform stands for its object's transform wherever a parent is asked for.</summary>
+    public static implicit operator Transform(RectTransform rt) => rt?.Transform;
 
     /// <summary>The rect transform of an object, added when it has none.</summary>
     public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();

@@ -307,3 +307,43 @@ public class PointerEventTests
         Assert.Equal(new[] { "ab<c" }, ended);
     }
 }
+
+[Collection("EngineUI")]
+public class UIFactoryTests
+{
+    [Fact]
+    public void Factory_widgets_come_wired()
+    {
+        var s = new UITestScene(1920, 1080);
+        var canvas = UIFactory.CreateCanvas("hud", 3);
+        Assert.Equal(1.5f, canvas.ScaleFactor, 4);
+        int clicks = 0;
+        var button = UIFactory.CreateButton("ok", canvas.Transform, "确定", new Vector2(200, 60), onClick: () => clicks++);
+        button.RectTransform.AnchorTo(TextAnchor.LowerRight, new Vector2(-20, 20));
+        var r = button.RectTransform.ScreenRect;
+        Assert.Equal(new UIRect(1920 - 30 - 300, 1080 - 30 - 90, 300, 90), r);
+        s.Click(r.Center);
+        Assert.Equal(1, clicks);
+        Assert.Equal("确定", button.GetComponentInChildren<Label>().Text);
+
+        var list = UIFactory.CreateScrollList("list", canvas.Transform, new Vector2(300, 200));
+        for (int i = 0; i < 10; i++)
+        {
+            var item = UIFactory.CreateLabel("item" + i, list.Content, "Objet " + i, stretch: false);
+            item.RectTransform.SizeDelta = new Vector2(0, 50);
+        }
+
+        s.Frame(new Vector2(5, 5));
+        Assert.Equal(10 * 50 + 9 * 8, list.Content.Size.Y, 3);
+        Assert.Equal(300, list.Content.GetComponentsInChildren<Label>()[3].RectTransform.Size.X, 3);
+
+        var toggle = UIFactory.CreateToggle("music", canvas.Transform, "Musique", new Vector2(200, 40), isOn: true);
+        toggle.RectTransform.AnchoredPosition = new Vector2(0, 300);
+        s.Click(toggle.RectTransform.ScreenRect.Center);
+        Assert.False(toggle.IsOn);
+        Assert.False(toggle.Graphic.Enabled);
+
+        var slider = UIFactory.CreateSlider("volume", canvas.Transform, new Vector2(400, 20), 0, 100, 50);
+        Assert.Equal(0.5f, slider.FillRect.AnchorMax.X, 3);
+    }
+}
