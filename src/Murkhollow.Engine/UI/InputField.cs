@@ -261,6 +261,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public RectTransform Content { get; set; }
 
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
+
     /// <summary>The visible area; this object's own rectangle when not set. It clips the content.</summary>
     public RectTransform Viewport
     {

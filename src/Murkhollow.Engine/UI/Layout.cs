@@ -123,6 +123,8 @@ public abstract class LayoutGroup : Behaviour
 
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
+
     internal List<RectTransform> LayoutChildren(RectTransform self)
     {
         var list = new List<RectTransform>();
