@@ -1,5 +1,6 @@
 using System.Numerics;
 using Murkhollow.Engine;
+using Murkhollow.Engine.UI;
 
 namespace Murkhollow;
 
@@ -64,6 +65,21 @@ public class CameraResolution : Behaviour
 
         ScreenSizeX = w;
         ScreenSizeY = h;
+    }
+}
+
+/// <summary>Sets the UI scaler on its own object to follow the height on 16:9 and wider screens, the width at 4:3.</summary>
+public class CanvasReset : Behaviour
+{
+    private CanvasScaler _scaler;
+
+    protected override void Start()
+    {
+        _scaler = GetComponent<CanvasScaler>();
+        if (_scaler != null)
+        {
+            _scaler.MatchWidthOrHeight = DeviceAspect.CanvasMatch(DeviceAspect.Current);
+        }
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Murkhollow.Engine;
+using Murkhollow.Engine.UI;
 using Murkhollow.Tests.Core;
 
 namespace Murkhollow.Tests.Shell;
@@ -59,6 +60,27 @@ public class DeviceTests
     [InlineData(21f / 9f, 1f)]
     public void Canvas_follows_the_height_from_16_by_9_and_the_width_at_4_by_3(float aspect, float match) =>
         Assert.Equal(match, DeviceAspect.CanvasMatch(aspect), 4);
+
+    [Fact]
+    public void Canvas_reset_sets_its_scaler_when_it_starts()
+    {
+        using var f = new SpineFixture(withLog: false);
+        var size = Camera.ScreenSize;
+        try
+        {
+            Camera.ScreenSize = new Vector2(1024, 768);
+            var go = new GameObject("canvas");
+            var scaler = go.AddComponent<CanvasScaler>();
+            scaler.MatchWidthOrHeight = 0.5f;
+            go.AddComponent<CanvasReset>();
+            f.Host.RunFrame();
+            Assert.Equal(0f, scaler.MatchWidthOrHeight, 4);
+        }
+        finally
+        {
+            Camera.ScreenSize = size;
+        }
+    }
 
     [Fact]
     public void Camera_distance_follows_the_aspect_through_its_curves()
