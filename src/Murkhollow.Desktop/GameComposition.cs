@@ -25,8 +25,8 @@ public sealed class GameComposition
         _error = error ?? Console.Error;
     }
 
-    /// <summary>Fills the scene list: the game's own scenes ("startup", its base scenes and "game"); tests give their own.</summary>
-    public Action<SceneManager> RegisterScenes { get; init; } = GameScenes.Register;
+    /// <summary>Fills the scene list: the game's interface and its own scenes ("startup", its base scenes and "game"); tests give their own.</summary>
+    public Action<SceneManager> RegisterScenes { get; init; } = RegisterGameScenes;
 
     /// <summary>Makes the host for the options; tests and other front ends may give their own.</summary>
     public Func<DesktopSettings, EngineRuntime, IGameHost> CreateHost { get; init; } = DefaultHost;
@@ -100,6 +100,7 @@ public sealed class GameComposition
                 : host.Input;
 
             runtime.FrameEnded += ApplyLogLevel;
+            UIQuitGame.QuitApp = host.RequestQuit;
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
@@ -131,6 +132,7 @@ public sealed class GameComposition
 
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
+            UIQuitGame.QuitApp = null;
             EngineConsole.MessageReceived -= CountExceptions;
             EngineConsole.Echo = echo;
             GameScenes.LogPriority = logPriority;
@@ -143,6 +145,13 @@ public sealed class GameComposition
         }
 
         return ExitCodes.Success;
+    }
+
+    /// <summary>The game's interface (UI, title scene, templates), then the game's scenes.</summary>
+    public static void RegisterGameScenes(SceneManager scenes)
+    {
+        GameUI.Install(EngineRuntime.Current);
+        GameScenes.Register(scenes);
     }
 
     private static IGameHost DefaultHost(DesktopSettings settings, EngineRuntime runtime) =>
