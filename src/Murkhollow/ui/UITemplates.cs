@@ -132,14 +132,14 @@ public static class UITemplates
 
     private static GameObject BuildSettings()
     {
-        var size = new Vector2(640, 440);
+        var size = new Vector2(640, 480);
         var (root, panel) = DialogFrame(TitleSceneController.SettingsPanel, size);
         var settings = root.GameObject.AddComponent<UISettings>();
         Heading(panel.Transform, size, "title_settings");
         settings.music = SettingToggle(panel.Transform, "Music", "settings_music", 120, () => settings.OnClickMusic());
         settings.sound = SettingToggle(panel.Transform, "Sound", "settings_sound", 200, () => settings.OnClickSound());
         var mail = UITheme.TextButton("Feedback", panel.Transform, "settings_feedback", new Vector2(300, 58), () => settings.OnClickMail(), false);
-        mail.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -300));
+        mail.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -290));
         AtBottom(UITheme.TextButton("Close", panel.Transform, "ids_close", new Vector2(220, 58), () => settings.Close()), 0, 30);
         return root.GameObject;
     }
@@ -154,17 +154,30 @@ public static class UITemplates
         caption.ResizeTextMaxSize = 28;
         caption.ResizeTextMinSize = 14;
 
-        var box = UITheme.Frame("Background", row.Transform, new Vector2(72, 36), UITheme.Bar);
-        box.Color = new Color(0.2f, 0.16f, 0.13f);
+        // A switch: a dark track, lit gold with its knob to the right while on.
+        var box = UITheme.Frame("Background", row.Transform, new Vector2(76, 36), UITheme.Bar);
+        box.Color = new Color(0.05f, 0.04f, 0.035f);
+        box.RaycastTarget = false;
         box.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-24, 0));
-        var knob = UITheme.Frame("Checkmark", box.Transform, new Vector2(64, 28), UITheme.Bar);
-        knob.Color = UITheme.Gold;
+        var off = UITheme.Frame("Off", box.Transform, new Vector2(28, 28), UITheme.Bar);
+        off.Color = UITheme.TextDim.WithAlpha(0.6f);
+        off.RaycastTarget = false;
+        off.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(4, 0));
+        var knob = UITheme.Frame("Checkmark", box.Transform, new Vector2(76, 36), UITheme.Bar);
+        knob.Color = UITheme.GoldDim;
         knob.RaycastTarget = false;
+        var dot = UITheme.Frame("Knob", knob.Transform, new Vector2(28, 28), UITheme.Bar);
+        dot.Color = UITheme.Parchment;
+        dot.RaycastTarget = false;
+        dot.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-4, 0));
 
         var toggle = row.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = row;
-        toggle.Graphic = knob;
         toggle.SetIsOnWithoutNotify(true);
+        var look = row.GameObject.AddComponent<UISwitchLook>();
+        look.toggle = toggle;
+        look.on = knob.GameObject;
+        look.off = off.GameObject;
         toggle.OnValueChanged.AddListener(_ => changed());
         return toggle;
     }
@@ -268,5 +281,28 @@ public static class UITemplates
 
         AtBottom(UITheme.TextButton("Ok", panel.Transform, "ids_ok", new Vector2(220, 60), dialog.Close), 0, 32);
         return root.GameObject;
+    }
+}
+
+/// <summary>Shows a switch's on or off face, whichever way its toggle was set.</summary>
+public class UISwitchLook : BehaviourEx
+{
+    public Toggle toggle;
+    public GameObject on;
+    public GameObject off;
+
+    public override void LocalUpdate(float deltaTime)
+    {
+        base.LocalUpdate(deltaTime);
+        bool isOn = toggle != null && toggle.IsOn;
+        if (on != null && on.ActiveSelf != isOn)
+        {
+            on.SetActive(isOn);
+        }
+
+        if (off != null && off.ActiveSelf == isOn)
+        {
+            off.SetActive(!isOn);
+        }
     }
 }

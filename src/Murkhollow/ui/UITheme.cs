@@ -26,7 +26,7 @@ public static class UITheme
     private static Sprite __glow;
 
     /// <summary>A dark panel with a gold rim (nine-sliced).</summary>
-    public static Sprite Panel => __panel ??= MakeFrame("ui_panel", 64, 14, 3f, new Color(0.07f, 0.055f, 0.05f, 0.9f), Gold, 0.35f);
+    public static Sprite Panel => __panel ??= MakeFrame("ui_panel", 64, 14, 3f, new Color(0.07f, 0.055f, 0.05f, 0.96f), Gold, 0.35f);
 
     /// <summary>A warm button face with a bright rim.</summary>
     public static Sprite ButtonFace => __button ??= MakeFrame("ui_button", 48, 12, 2.5f, new Color(0.36f, 0.22f, 0.1f, 0.96f), Gold, 0.6f);
@@ -98,7 +98,7 @@ public static class UITheme
     }
 
     /// <summary>A full-screen dim behind a dialog that also keeps taps from reaching what lies below.</summary>
-    public static Image Dim(Transform parent, float alpha = 0.55f)
+    public static Image Dim(Transform parent, float alpha = 0.62f)
     {
         var image = UIFactory.CreateImage("Dim", parent, Vector2.Zero, null, new Color(0, 0, 0, alpha));
         image.RectTransform.StretchToParent();
