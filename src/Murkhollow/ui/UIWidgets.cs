@@ -172,15 +172,28 @@ public class UITextTypeWriter : BehaviourEx
             _text.Text = "";
         }
 
-        yield return new WaitForSeconds(delay);
-        for (int i = 0; i < text.Length; i++)
+        // Due times are counted from the start, so waiting whole frames does not add up to a drift.
+        float elapsed = 0f;
+        float due = delay;
+        for (int i = 0; i <= text.Length; i++)
         {
+            while (elapsed < due)
+            {
+                yield return null;
+                elapsed += Engine.Time.DeltaTime;
+            }
+
+            if (i == text.Length)
+            {
+                break;
+            }
+
             if (_text != null)
             {
                 _text.Text = text.Substring(0, i + 1);
             }
 
-            yield return new WaitForSeconds(letterPerSec);
+            due += letterPerSec;
         }
 
         _typing = null;
