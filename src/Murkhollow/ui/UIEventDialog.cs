@@ -15,6 +15,11 @@ public class UIEventDialog : BehaviourEx
     public GameObject _displayGroup0;
     public GameObject _displayGroup1;
 
+    /// <summary>Where the text starts from the left with and without an icon beside it (optional layout).</summary>
+    public RectTransform _contentRect;
+    public float _contentLeftWithIcon;
+    public float _contentLeftWithoutIcon;
+
     protected int _clickedButtonID = -1;
     protected Action<int> _callback;
     private bool _closing;
@@ -67,6 +72,15 @@ public class UIEventDialog : BehaviourEx
         {
             _icon.Sprite = texture != null ? new Sprite(texture.Name, texture) : null;
             _icon.Enabled = texture != null;
+        }
+
+        if (_contentRect != null)
+        {
+            float left = texture != null && _icon != null ? _contentLeftWithIcon : _contentLeftWithoutIcon;
+            var pos = _contentRect.AnchoredPosition;
+            float right = pos.X + _contentRect.SizeDelta.X;
+            _contentRect.AnchoredPosition = new System.Numerics.Vector2(left, pos.Y);
+            _contentRect.SizeDelta = new System.Numerics.Vector2(right - left, _contentRect.SizeDelta.Y);
         }
 
         _clickedButtonID = -1;

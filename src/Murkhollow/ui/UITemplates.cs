@@ -214,6 +214,9 @@ public static class UITemplates
         text.ResizeTextMaxSize = 26;
         text.ResizeTextMinSize = 14;
         dialog._content = text;
+        dialog._contentRect = text.RectTransform;
+        dialog._contentLeftWithIcon = 190;
+        dialog._contentLeftWithoutIcon = 40;
         dialog._displayGroup0 = ButtonGroup(panel.Transform, "Group0", dialog, "dialog_event_leave", "dialog_event_try");
         dialog._displayGroup1 = ButtonGroup(panel.Transform, "Group1", dialog, "dialog_event_leave", "dialog_event_go_on");
         return root.GameObject;
@@ -262,7 +265,7 @@ public static class UITemplates
         dialog.text = l10n;
         dialog.itemText = text.GameObject;
         var none = UITheme.LocalizedText("NoItem", panel.Transform, "dialog_no_item", 26, UITheme.TextDim);
-        PlaceText(none, new Vector2(36, 36), new Vector2(size.X - 72, 100));
+        PlaceText(none, new Vector2(36, 36), new Vector2(size.X - 72, size.Y - 36 - 110));
         dialog.noItemText = none.GameObject;
 
         const int slots = 4;
