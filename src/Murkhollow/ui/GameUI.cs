@@ -14,6 +14,7 @@ public static class GameUI
     public const int UIRootSortingOrder = 10;
 
     private static bool __partAdded;
+    private static bool __loaderWrapped;
 
     /// <summary>The content folder the tables are read from (null: none; texts then come from bundles only).</summary>
     public static string ContentRoot { get; private set; }
@@ -23,8 +24,12 @@ public static class GameUI
         ContentRoot = contentRoot ?? FontLibrary.FindContentRoot();
         UIModule.Install(runtime, ContentRoot);
 
-        var bundleLoader = L10n.TableLoader;
-        L10n.TableLoader = code => bundleLoader?.Invoke(code) ?? LoadContentTable(code);
+        if (!__loaderWrapped)
+        {
+            var bundleLoader = L10n.TableLoader;
+            L10n.TableLoader = code => bundleLoader?.Invoke(code) ?? LoadContentTable(code);
+            __loaderWrapped = true;
+        }
         L10n.TextsLoaded -= RegisterTexts;
         L10n.TextsLoaded += RegisterTexts;
 
