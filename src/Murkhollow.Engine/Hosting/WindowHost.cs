@@ -201,7 +201,6 @@ public sealed class WindowHost : IDisposable
     private void OnRender()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _cameras.Clear();
         foreach (var c in Camera.AllCameras)
         {
@@ -223,6 +222,13 @@ public sealed class WindowHost : IDisposable
             }
 
             _cameras[j + 1] = c;
+        }
+
+        // The first camera's own clear covers the screen when its viewport does; otherwise start from black.
+        var first = _cameras.Count > 0 ? _cameras[0] : null;
+        if (first == null || !first.ClearColor || first.Rect != new Vector4(0, 0, 1, 1))
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
 
         float time = Runtime.Time.Time;
