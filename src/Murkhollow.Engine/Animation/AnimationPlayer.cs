@@ -15,7 +15,7 @@ public sealed class AnimationPlayer : Behaviour
     /// <summary>Raised with the clip's name when a clip that does not loop reaches its end.</summary>
     public event Action<string> ClipEnded;
 
-    /// <summary>Clip played when the component starts, if any.</summary>
+    /// <summary>Clip played when the component starts and whenever it is shown again, if any.</summary>
     public string PlayAutomatically { get; set; }
 
     public bool IgnoreTimeScale { get; set; }
@@ -46,6 +46,15 @@ public sealed class AnimationPlayer : Behaviour
     }
 
     public bool IsPlaying(string name) => _current != null && _current.Name == name;
+
+    protected override void OnEnable()
+    {
+        // Shown again after its first frame: the automatic clip starts over.
+        if (_started && !string.IsNullOrEmpty(PlayAutomatically))
+        {
+            Play(PlayAutomatically);
+        }
+    }
 
     protected override void Start()
     {

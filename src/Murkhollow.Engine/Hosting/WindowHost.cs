@@ -57,6 +57,15 @@ public sealed class WindowHost : IDisposable
 
     public bool IsFullscreen { get; private set; }
 
+    /// <summary>The window's mouse and keyboard; <see cref="Open"/> installs it as <see cref="Input.Provider"/> if none is set.</summary>
+    public RaylibInputProvider InputProvider { get; } = new();
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Size of the window's drawing area in pixels (the last frame's).</summary>
+    public Vector2 WindowSize => Camera.ScreenSize;
+
     /// <summary>False when the lit shader did not build and surfaces are drawn unlit.</summary>
     public bool LitShaderLoaded => _scene.LitShaderLoaded;
 
@@ -101,7 +110,7 @@ public sealed class WindowHost : IDisposable
         __current = this;
         RenderPasses.WindowOpen = true;
         _scene.Init();
-        Input.Provider ??= new RaylibInputProvider();
+        Input.Provider ??= InputProvider;
         if (Options.EnableAudio)
         {
             AudioDevice.Allow();
@@ -114,6 +123,7 @@ public sealed class WindowHost : IDisposable
 
         Runtime.Render += OnRender;
         _firstFrame = true;
+        FramesRun = 0;
         return true;
     }
 
@@ -171,6 +181,7 @@ public sealed class WindowHost : IDisposable
         float dt = _firstFrame ? 1f / Math.Max(1, fps <= 0 ? 60 : fps) : Raylib.GetFrameTime();
         _firstFrame = false;
         Runtime.Tick(dt);
+        FramesRun++;
         return !QuitRequested;
     }
 
@@ -322,7 +333,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Render -= OnRender;
         AudioDevice.Shutdown();
         _scene.Dispose();
-        if (Input.Provider is RaylibInputProvider)
+        if (Input.Provider == InputProvider)
         {
             Input.Provider = null;
         }

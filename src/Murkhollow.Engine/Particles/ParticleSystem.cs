@@ -56,7 +56,6 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     private int _nextBurst;
     private bool _playing;
     private bool _emitting;
-    private bool _awakeDone;
 
     public static IReadOnlyList<ParticleSystem> AllEnabled => __enabled;
 
@@ -141,19 +140,22 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
 
     internal Vector3 ToWorld(Vector3 p) => SimulationSpace == ParticleSimulationSpace.Local ? Vector3.Transform(p, Transform.LocalToWorldMatrix) : p;
 
-    protected override void Awake()
+    /// <summary>Shown again (a pooled effect taken out): starts over when it plays on awake.</summary>
+    protected override void OnEnable()
     {
-        if (PlayOnAwake && !_awakeDone)
+        __enabled.Add(this);
+        if (PlayOnAwake)
         {
             Play();
         }
-
-        _awakeDone = true;
     }
 
-    protected override void OnEnable() => __enabled.Add(this);
-
-    protected override void OnDisable() => __enabled.Remove(this);
+    /// <summary>Hidden: stops and drops its particles, as a pooled effect should.</summary>
+    protected override void OnDisable()
+    {
+        __enabled.Remove(this);
+        Stop(clear: true);
+    }
 
     /// <summary>Starts a fresh cycle; does nothing while already playing.</summary>
     public void Play()

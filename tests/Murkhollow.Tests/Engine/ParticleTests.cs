@@ -108,4 +108,23 @@ public class ParticleTests
         Assert.Equal(a, b);
         Assert.Contains(a, p => p.Y < 0f);
     }
+
+    [Fact]
+    public void Hiding_a_pooled_effect_drops_its_particles_and_showing_it_plays_afresh()
+    {
+        var ps = Make(p =>
+        {
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 6));
+        });
+        ps.Simulate(0.1f);
+        Assert.Equal(6, ps.ParticleCount);
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.IsPlaying);
+        ps.Simulate(0.1f);
+        Assert.Equal(6, ps.ParticleCount);
+    }
 }
