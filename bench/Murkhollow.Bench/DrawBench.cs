@@ -140,6 +140,7 @@ internal sealed class LabelPass : IRenderPass
 
 /// <summary>Per-frame cost of a 1280 x 720 frame: the engine's window host against raylib called directly.</summary>
 [Config(typeof(DrawBenchConfig))]
+[MemoryDiagnoser]
 public class DrawBench
 {
     private EngineRuntime _runtime;
