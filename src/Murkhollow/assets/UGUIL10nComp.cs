@@ -1,0 +1,82 @@
+namespace Murkhollow;
+
+/// <summary>A component that shows a line of text.</summary>
+public interface ITextLabel
+{
+    string Text { get; set; }
+}
+
+/// <summary>
+/// Puts a key's text on the label beside it, and again whenever the language changes. With
+/// <see cref="_autoRefresh"/> off the key's text is a format filled with the values given to <see cref="SetText"/>.
+/// </summary>
+public class UGUIL10nComp : BehaviourEx
+{
+    public string _key = "";
+    public bool _autoRefresh = true;
+    public ITextLabel _text;
+    private string[] _params = Array.Empty<string>();
+
+    public ITextLabel TextComp => _text ??= GameObject.GetComponent<ITextLabel>();
+
+    public string Key => _key;
+
+    public override void Init(BehaviourExPool pool)
+    {
+        base.Init(pool);
+        if (_autoRefresh)
+        {
+            Refresh();
+        }
+
+        AssetEvents.Subscribe(AssetEvents.LanguageChanged, OnLanguageChanged, 200);
+    }
+
+    public override void Release()
+    {
+        AssetEvents.Unsubscribe(AssetEvents.LanguageChanged, OnLanguageChanged);
+        base.Release();
+    }
+
+    public void SetKey(string key) => _key = key ?? "";
+
+    public void SetText(params object[] values)
+    {
+        _params = values == null
+            ? Array.Empty<string>()
+            : values.Select(v => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "").ToArray();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var label = TextComp;
+        if (label == null)
+        {
+            return;
+        }
+
+        string text = L10n.Table[_key];
+        if (_autoRefresh)
+        {
+            label.Text = text;
+            return;
+        }
+
+        try
+        {
+            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, _params);
+        }
+        catch (FormatException)
+        {
+            Log.Error("text of {0} needs more values than the {1} given", _key, _params.Length);
+            label.Text = text;
+        }
+    }
+
+    public bool OnLanguageChanged(object[] args)
+    {
+        Refresh();
+        return false;
+    }
+}

@@ -1,0 +1,31 @@
+using Murkhollow.Engine;
+
+namespace Murkhollow.Tests.Assets;
+
+/// <summary>A fresh engine, a log capture and clean asset statics for each test; everything is torn down after.</summary>
+[Collection("Assets")]
+public abstract class AssetTestBase : IDisposable
+{
+    internal readonly EngineRuntime runtime;
+    internal readonly HeadlessHost host;
+    internal readonly Capture capture;
+
+    protected AssetTestBase()
+    {
+        runtime = new EngineRuntime();
+        host = new HeadlessHost(runtime);
+        capture = new Capture();
+        L10n.Reset();
+        L10n.TableLoader = null;
+    }
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        runtime.Shutdown();
+        L10n.Reset();
+        L10n.TableLoader = null;
+        AssetBundleLoader.PushScene = null;
+        GC.SuppressFinalize(this);
+    }
+}
