@@ -143,10 +143,13 @@ internal sealed class LabelPass : IRenderPass
 [MemoryDiagnoser]
 public class DrawBench
 {
+    private const int SettleFrames = 300;
+
     private EngineRuntime _runtime;
     private WindowHost _host;
     private LabelPass _labels;
     private RawScene _raw;
+    private SceneRenderer _sorter;
 
     private sealed class DrawBenchConfig : ManualConfig
     {
@@ -162,8 +165,48 @@ public class DrawBench
         }
     }
 
+    /// <summary>
+    /// The first window a process opens under the software rasteriser draws markedly slower than later ones, so
+    /// each measured window is preceded by a throwaway one, keeping the two measurements comparable.
+    /// </summary>
+    private static void ThrowawayWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "warm-up");
+        for (int i = 0; i < 60; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            Raylib.EndDrawing();
+        }
+
+        Raylib.CloseWindow();
+    }
+
     [GlobalSetup(Target = nameof(EngineFrame))]
     public void SetupEngine()
+    {
+        ThrowawayWindow();
+        BuildEngineScene();
+        _labels = new LabelPass();
+        RenderPasses.Add(_labels);
+        _host = new WindowHost(_runtime, new WindowHostOptions { EnableAudio = false, Resizable = false });
+        if (!_host.Open())
+        {
+            throw new InvalidOperationException("No window: run under a display (xvfb-run).");
+        }
+
+        // The software rasteriser keeps speeding up for a few hundred frames; settle it before measuring.
+        _host.RunFrames(SettleFrames);
+        var shot = Environment.GetEnvironmentVariable("MURKHOLLOW_DRAW_SHOT");
+        if (!string.IsNullOrEmpty(shot))
+        {
+            _host.RequestScreenshot(shot);
+            _host.RunFrame();
+        }
+    }
+
+    private void BuildEngineScene()
     {
         _runtime = new EngineRuntime();
         _runtime.Time.TargetFrameRate = 0;
@@ -194,22 +237,6 @@ public class DrawBench
             l.Intensity = 1.6f;
             l.Flicker = 0.25f;
         }
-
-        _labels = new LabelPass();
-        RenderPasses.Add(_labels);
-        _host = new WindowHost(_runtime, new WindowHostOptions { EnableAudio = false, Resizable = false });
-        if (!_host.Open())
-        {
-            throw new InvalidOperationException("No window: run under a display (xvfb-run).");
-        }
-
-        _host.RunFrames(3);
-        var shot = Environment.GetEnvironmentVariable("MURKHOLLOW_DRAW_SHOT");
-        if (!string.IsNullOrEmpty(shot))
-        {
-            _host.RequestScreenshot(shot);
-            _host.RunFrame();
-        }
     }
 
     [GlobalCleanup(Target = nameof(EngineFrame))]
@@ -223,11 +250,36 @@ public class DrawBench
     [Benchmark(Baseline = true, Description = "Engine: 45 lit rooms + 200 labels")]
     public void EngineFrame() => _host.RunFrame();
 
+    [GlobalSetup(Target = nameof(EngineBookkeeping))]
+    public void SetupBookkeeping()
+    {
+        BuildEngineScene();
+        _sorter = new SceneRenderer();
+    }
+
+    [GlobalCleanup(Target = nameof(EngineBookkeeping))]
+    public void CleanupBookkeeping() => _runtime.Shutdown();
+
+    /// <summary>The engine's own share of a frame without any drawing: the tick of the scene's components and
+    /// the sorting of what the camera sees (the software rasteriser makes the drawn figures noisy).</summary>
+    [Benchmark(Description = "Engine bookkeeping only: tick + draw lists")]
+    public int EngineBookkeeping()
+    {
+        _runtime.Tick(1f / 30f);
+        _sorter.Collect(Renderer.AllEnabled, -1, DrawScene.CameraPosition, Vector3.Normalize(-DrawScene.CameraPosition));
+        return _sorter.Opaque.Count;
+    }
+
     [GlobalSetup(Target = nameof(RaylibFrame))]
     public void SetupRaw()
     {
+        ThrowawayWindow();
         _raw = new RawScene();
         _raw.Open();
+        for (int i = 0; i < SettleFrames; i++)
+        {
+            _raw.Frame();
+        }
     }
 
     [GlobalCleanup(Target = nameof(RaylibFrame))]
