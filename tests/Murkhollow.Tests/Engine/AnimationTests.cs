@@ -132,6 +132,9 @@ public class AnimationTests
         animator.AddTransition("hit", "idle").AfterClip();
         animator.AddTransition("idle", "walk").When("moving");
         animator.AddTransition("walk", "idle").When("moving", false);
+        animator.AddState("spin");
+        player.AddClip(new AnimationClip("spin", loop: true).Scale(Vector3.One, 0.2f));
+        animator.AddTransition("spin", "idle").AfterClip();
         var entered = new List<string>();
         animator.StateEntered += entered.Add;
 
@@ -151,5 +154,12 @@ public class AnimationTests
         animator.SetBool("moving", false);
         host.RunFrames(1);
         Assert.Equal(new[] { "idle", "hit", "idle", "walk", "idle" }, entered);
+
+        // A looping state leaves on its exit time once the clip has come round.
+        animator.Play("spin");
+        host.RunFrames(1);
+        Assert.Equal("spin", animator.CurrentState);
+        host.RunFrames(2);
+        Assert.Equal("idle", animator.CurrentState);
     }
 }
