@@ -316,6 +316,7 @@ internal sealed unsafe class RawScene
         }
 
         RenderPasses.WindowOpen = true;
+        Texture2D.WindowGeneration++;
         Raylib.SetTargetFPS(0);
         _mats = DrawScene.Materials();
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);

@@ -108,6 +108,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         IsOpen = true;
         __current = this;
+        Texture2D.WindowGeneration++;
         RenderPasses.WindowOpen = true;
         _scene.Init();
         Input.Provider ??= InputProvider;
