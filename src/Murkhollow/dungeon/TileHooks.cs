@@ -46,6 +46,22 @@ public static class TileHooks
     /// </summary>
     public static Func<int, Vector2?> TouchPressure { get; set; } = _ => null;
 
+    /// <summary>Back to the defaults (a new game, tests).</summary>
+    public static void Reset()
+    {
+        CheckBlock = (_, _) => false;
+        IsEnemyInCell = (_, _) => false;
+        PlaySfx = null;
+        EventModel = AssetBundleLoader.GetEventModel;
+        CardIcon = DefaultCardIcon;
+        ItemIcon = DefaultItemIcon;
+        SkillIcon = key => string.IsNullOrEmpty(key) ? null : AssetBundleLoader.GetSkillIcon(key);
+        LootTemplate = AssetBundleLoader.GetLootObject;
+        Localise = key => L10n.Table[key];
+        LevelCamera = () => LevelAssetFinder.Instance?.LevelCamera ?? Camera.Main;
+        TouchPressure = _ => null;
+    }
+
     private static Texture2D DefaultItemIcon(int itemId)
     {
         var info = DataLookup.GetData<InventoryItemInfo>(itemId);
