@@ -17,6 +17,9 @@ public class TileRenderer : BehaviourEx
     public const string SmokeEffect = "smoke";
     public const string CloseState = "close";
 
+    /// <summary>Tint of a card icon once its room has been explored.</summary>
+    public static readonly Color ExploredIconTint = new(0.5f, 0.47f, 0.45f, 0.75f);
+
     public Renderer back;
     public Renderer front;
     public Renderer floor;
@@ -159,6 +162,11 @@ public class TileRenderer : BehaviourEx
     {
         SetButtonEnabled(false);
         _modelAnimator?.Play(CloseState);
+        if (_briefModel == null && cardIcon != null)
+        {
+            // A card shown by its icon has no "close" state: the spent card fades back instead.
+            cardIcon.Color = ExploredIconTint;
+        }
     }
 
     public void SetButtonEnabled(bool active)

@@ -245,3 +245,36 @@ public sealed class TileTests : IDisposable
         Assert.All(nodes, n => Assert.False(n.TileRenderer._targetSelect.ActiveSelf));
     }
 }
+
+/// <summary>The floor camera and pointer picking, without a window.</summary>
+public sealed class FloorViewTests : IDisposable
+{
+    private readonly MapFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void TheCameraFramesEveryRoomAndAPointOnARoomPicksIt()
+    {
+        Camera.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        var view = _f.Keep(FloorView.Create()).GetComponent<FloorView>();
+        var nodes = _f.Map.BuildFloor(_f.Layout("#.....", "..S.#.", " ...  "), _f.Deck("plain"), RoomKit.CreateBuilder());
+        view.Frame(nodes);
+        _f.Map.FlipEntrance();
+
+        foreach (var n in nodes)
+        {
+            var p = view.Camera.WorldToScreenPoint(n.Transform.Position);
+            Assert.InRange(p.X, 0, 1280);
+            Assert.InRange(p.Y, 0, 720);
+            var picked = TilePicker.Pick(view.Camera, new System.Numerics.Vector2(p.X, p.Y));
+            Assert.Same(n.Blocked ? null : n.TileRenderer, picked);
+        }
+
+        // The torch goes to the room of the current tile.
+        _f.Host.RunFrames(60);
+        var torch = view.Torch.Transform.Position - _f.Map.GetCurrentTilePos();
+        Assert.True(torch.Length() < 1f);
+        Assert.Null(TilePicker.Pick(view.Camera, new System.Numerics.Vector2(2, 2)));
+    }
+}

@@ -13,7 +13,7 @@ public class FloorView : BehaviourEx
     public const float DefaultFieldOfView = 38f;
 
     /// <summary>Height of the camera above the middle of the floor, as a share of its distance.</summary>
-    public const float Elevation = 0.12f;
+    public const float Elevation = 0.2f;
 
     public Camera _camera;
     public Light _torch;
@@ -55,8 +55,8 @@ public class FloorView : BehaviourEx
         var torchGo = new GameObject("Torch", root.Transform);
         var torch = torchGo.AddComponent<Light>();
         torch.Color = new Color(1f, 0.78f, 0.5f);
-        torch.Intensity = 1.9f;
-        torch.Range = 7.5f;
+        torch.Intensity = 2.1f;
+        torch.Range = 9f;
         torch.Flicker = 0.18f;
         var view = root.AddComponent<FloorView>();
         view._camera = cam;

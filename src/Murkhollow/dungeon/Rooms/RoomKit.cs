@@ -201,7 +201,7 @@ public sealed class RoomKit
         button.GameObject.SetActive(false);
         tr._button = button.GameObject;
 
-        var panel = UIFactory.CreateImage("battle", root, new Vector2(CanvasWidth - 30, 34), null, new Color(0.05f, 0.03f, 0.03f, 0.75f));
+        var panel = UIFactory.CreateImage("battle", root, new Vector2(CanvasWidth - 30, 36), null, new Color(0.05f, 0.03f, 0.03f, 0.75f));
         panel.RaycastTarget = false;
         panel.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 8));
         var hpIcon = UIFactory.CreateImage("hpIcon", panel.RectTransform, new Vector2(26, 26), _sprites[GameConstant.HpImageIndex]);
@@ -226,8 +226,9 @@ public sealed class RoomKit
 
     private static Label NumberLabel(string name, RectTransform parent, TextAnchor anchor, Vector2 offset, Color color)
     {
-        var label = UIFactory.CreateLabel(name, parent, "0", 26, TextAnchor.MiddleLeft, false);
-        label.RectTransform.SizeDelta = new Vector2(60, 30);
+        var label = UIFactory.CreateLabel(name, parent, "0", 24, TextAnchor.MiddleLeft, false);
+        label.RectTransform.SizeDelta = new Vector2(60, 34);
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
         label.RectTransform.AnchorTo(anchor, offset);
         label.Color = color;
         label.OutlineColor = new Color(0, 0, 0, 0.9f);

@@ -173,7 +173,7 @@ public static class RoomTextures
     public static Texture2D Rock(string name, Color rock, int seed) => Paint(name, Size, (x, y) =>
     {
         float f = Fbm(x, y, seed);
-        float cracks = MathF.Abs(Smooth(x, y, 20, seed + 11) - 0.5f) < 0.03f ? 0.45f : 1f;
+        float cracks = MathF.Abs(Smooth(x, y, 20, seed + 11) - 0.5f) < 0.012f ? 0.7f : 1f;
         return Shade(rock, (0.55f + 0.7f * f) * cracks);
     });
 

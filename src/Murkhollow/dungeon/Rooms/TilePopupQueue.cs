@@ -29,7 +29,7 @@ public class TilePopupQueue : BehaviourEx, ITilePopupList
     }
 
     public float delay;
-    public float timeCollisionDelay = 0.35f;
+    public float timeCollisionDelay = 0.6f;
     public float lifetime = 1.3f;
     public float rise = 60f;
     public RectTransform animParent;
@@ -113,6 +113,7 @@ public class TilePopupQueue : BehaviourEx, ITilePopupList
         string text = string.IsNullOrEmpty(a.extra) ? a.text : a.text + " " + a.extra;
         var label = UIFactory.CreateLabel("text", rect, text, 28, TextAnchor.MiddleCenter, false);
         label.RectTransform.SizeDelta = new Vector2(160, 36);
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
         label.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(textOffset, 0));
         label.OutlineColor = new Color(0, 0, 0, 0.9f);
         label.RaycastTarget = false;
