@@ -199,17 +199,26 @@ public class MapManager : BehaviourEx
     /// </summary>
     private static int[] DealDeck(DeckInfo deck, int n, out bool[] entrance)
     {
-        var buffer = new int[n];
         entrance = new bool[n];
         if (deck == null)
         {
-            Array.Fill(buffer, -1);
-            return buffer;
+            var none = new int[n];
+            Array.Fill(none, -1);
+            return none;
         }
 
-        int e = deck.PickEntranceCards(buffer, 0);
-        int s = deck.PickSpecialCards(buffer, e);
+        int fixedCards = deck.EntranceCount + deck.SpecialCardCount;
+        if (fixedCards > n)
+        {
+            // The cards that do not fit are dropped: the deal itself stays within the free places.
+            Log.Error("deck has {0} entrance and special cards for {1} free places", fixedCards, n);
+        }
+
+        var buffer = new int[Math.Max(n, fixedCards)];
+        int e = Math.Min(deck.PickEntranceCards(buffer, 0), n);
+        int s = Math.Min(deck.PickSpecialCards(buffer, e), n - e);
         deck.PickFromGroup(n - e - s, buffer, e + s);
+        entrance = new bool[buffer.Length];
 
         for (int i = 0; i < s; i++)
         {

@@ -14,6 +14,9 @@ public class TileController : BehaviourEx
     {
         public ITileLoot loot;
         public int itemid;
+
+        /// <summary>The loot object's instance.</summary>
+        public GameObject instance;
     }
 
     public int _x = -1;
@@ -387,7 +390,7 @@ public class TileController : BehaviourEx
         var loot = go.GetComponentInChildren<ITileLoot>(true);
         loot?.SetTexture(TileHooks.ItemIcon?.Invoke(item));
         loot?.PlayAnimation();
-        _loots.Add(new LootObject { loot = loot, itemid = item });
+        _loots.Add(new LootObject { loot = loot, itemid = item, instance = go });
         loot?.PlayAnimation();
     }
 
@@ -406,15 +409,15 @@ public class TileController : BehaviourEx
                 continue;
             }
 
-            var loot = _loots[i].loot;
+            var entry = _loots[i];
             _loots.RemoveAt(i);
-            if (loot is BehaviourEx b)
+            if (entry.loot is BehaviourEx b)
             {
                 b.RecycleOrDestroy();
             }
-            else if (loot is Component c)
+            else if (entry.instance != null)
             {
-                GameObject.Destroy(c.GameObject);
+                GameObject.Destroy(entry.instance);
             }
 
             break;

@@ -64,6 +64,15 @@ public sealed class MapManagerTests : IDisposable
     }
 
     [Fact]
+    public void ADeckWithMoreFixedCardsThanFreePlacesStillDealsEveryPlace()
+    {
+        // One entrance and two special cards for two free places: the floor is dealt from what fits.
+        _f.Deal(_f.Layout(".."), "deck");
+        Assert.All(new[] { 0, 1 }, x => Assert.NotEqual(-1, _f.Map.GetTile(x, 0)));
+        Assert.Single(_f.Map.Entries);
+    }
+
+    [Fact]
     public void TheEntranceCardLandsOnAnyFreeNode()
     {
         var seen = new HashSet<(int, int)>();
