@@ -31,8 +31,8 @@ public static class TileHooks
     /// <summary>The icon of a skill key (none for an empty key).</summary>
     public static Func<string, Texture2D> SkillIcon { get; set; } = key => string.IsNullOrEmpty(key) ? null : AssetBundleLoader.GetSkillIcon(key);
 
-    /// <summary>The loot object template.</summary>
-    public static Func<Prefab> LootTemplate { get; set; } = AssetBundleLoader.GetLootObject;
+    /// <summary>The loot object template; the stand-in when the content has none.</summary>
+    public static Func<Prefab> LootTemplate { get; set; } = DefaultLootTemplate;
 
     /// <summary>A localised text.</summary>
     public static Func<string, string> Localise { get; set; } = key => L10n.Table[key];
@@ -56,11 +56,13 @@ public static class TileHooks
         CardIcon = DefaultCardIcon;
         ItemIcon = DefaultItemIcon;
         SkillIcon = key => string.IsNullOrEmpty(key) ? null : AssetBundleLoader.GetSkillIcon(key);
-        LootTemplate = AssetBundleLoader.GetLootObject;
+        LootTemplate = DefaultLootTemplate;
         Localise = key => L10n.Table[key];
         LevelCamera = () => LevelAssetFinder.Instance?.LevelCamera ?? Camera.Main;
         TouchPressure = _ => null;
     }
+
+    private static Prefab DefaultLootTemplate() => AssetBundleLoader.GetLootObject() ?? TileLootStandIn.Template;
 
     private static Texture2D DefaultItemIcon(int itemId)
     {

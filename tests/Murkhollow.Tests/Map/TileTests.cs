@@ -278,3 +278,33 @@ public sealed class FloorViewTests : IDisposable
         Assert.Null(TilePicker.Pick(view.Camera, new System.Numerics.Vector2(2, 2)));
     }
 }
+
+/// <summary>Layouts and tile builders read from their stored form.</summary>
+public sealed class FloorAssetsTests : IDisposable
+{
+    private readonly MapFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static AssetSource Source(string path, string json) => new("layouts", path, System.Text.Encoding.UTF8.GetBytes(json));
+
+    [Fact]
+    public void AStoredLayoutBuildsItsNodesAndAStoredBuilderItsRooms()
+    {
+        FloorAssets.Register();
+        var template = AssetDecoders.Decode<Prefab>(Source(
+            "Assets/Layouts/f1.prefab",
+            """{"template": "layout", "rows": ["#.", " S"], "groups": {"S": "g_fixed"}, "nodes": [{"x": 2, "y": 1, "cardGroup": "g_fixed"}]}"""));
+        var builder = AssetDecoders.Decode<TileBuilder>(Source("Assets/Maps/stone/tiles/builder.asset", """{"style": "stone", "seed": 2}"""));
+
+        var layout = _f.Keep(GameObject.Instantiate(template));
+        var nodes = _f.Map.BuildFloor(layout, _f.Deck("plain"), builder);
+
+        Assert.Equal("f1", layout.Name);
+        Assert.Equal(new[] { (0, 0, true), (1, 0, false), (1, 1, false), (2, 1, false) }, nodes.Select(n => (n.X, n.Y, n.Blocked)));
+        Assert.Equal((true, false), (nodes[2].Entrance, nodes[3].Entrance));
+        Assert.Equal(_f.Card("statue"), _f.Map.GetTile(2, 1));
+        Assert.All(nodes, n => Assert.NotNull(n.TileRenderer));
+        Assert.Equal("stone", builder.Name);
+    }
+}

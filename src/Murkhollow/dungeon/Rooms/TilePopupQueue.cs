@@ -114,6 +114,7 @@ public class TilePopupQueue : BehaviourEx, ITilePopupList
         var label = UIFactory.CreateLabel("text", rect, text, 28, TextAnchor.MiddleCenter, false);
         label.RectTransform.SizeDelta = new Vector2(160, 36);
         label.VerticalOverflow = VerticalWrapMode.Overflow;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         label.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(textOffset, 0));
         label.OutlineColor = new Color(0, 0, 0, 0.9f);
         label.RaycastTarget = false;
