@@ -407,11 +407,11 @@ public partial class PlayerManager : BehaviourEx
         GameEventDispatcher.Instance?.Call(EventNames.PlayerCoinChanged, new EventArgs2Int(_account.coin, delta));
         if (delta < 0)
         {
-            ProfileAnalytics.Event(AnalyticeEvent.eco_coin_spend, (object)(-delta));
+            ProfileAnalytics.EventValue(AnalyticeEvent.eco_coin_spend, (-delta));
         }
         else
         {
-            ProfileAnalytics.Event(AnalyticeEvent.eco_coin_get, (object)delta);
+            ProfileAnalytics.EventValue(AnalyticeEvent.eco_coin_get, delta);
         }
     }
 
@@ -431,7 +431,7 @@ public partial class PlayerManager : BehaviourEx
         }
 
         _currentTutorial += 1;
-        ProfileAnalytics.Event(AnalyticeEvent.prog_tutorial_step, (object)(key ?? string.Empty));
+        ProfileAnalytics.EventValue(AnalyticeEvent.prog_tutorial_step, (key ?? string.Empty));
     }
 
     /// <summary>The hero's statistics and skills plus those of every placed artifact.</summary>

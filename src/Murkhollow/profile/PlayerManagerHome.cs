@@ -232,7 +232,7 @@ public partial class PlayerManager
                 events?.Call(EventNames.ArtifactSetComplete, new EventArgs1Str1Int(picked.Key, artifactset));
             }
 
-            ProfileAnalytics.Event(AnalyticeEvent.prog_relic_build, (object)picked.Key);
+            ProfileAnalytics.EventValue(AnalyticeEvent.prog_relic_build, picked.Key);
         }
 
         return true;

@@ -33,12 +33,15 @@ public interface IProfileCloud
 /// <summary>Where the profile's analytics events go: the analytics manager, unless a test listens instead.</summary>
 public static class ProfileAnalytics
 {
+    /// <summary>Hands the events to the analytics manager.</summary>
+    public static readonly Action<string, object> Default = Send;
+
     /// <summary>Event name and its data: null (no data), one value, or a list of named parameters.</summary>
-    public static Action<string, object> Sink { get; set; } = Send;
+    public static Action<string, object> Sink { get; set; } = Default;
 
     public static void Event(string name) => Sink?.Invoke(name, null);
 
-    public static void Event(string name, object value) => Sink?.Invoke(name, value);
+    public static void EventValue(string name, object value) => Sink?.Invoke(name, value);
 
     public static void Event(string name, params (string Key, object Value)[] parameters)
     {
