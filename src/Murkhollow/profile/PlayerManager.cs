@@ -78,7 +78,15 @@ public partial class PlayerManager : BehaviourEx
     {
         base.Init(pool);
         _cloud = _cloudEnabling = PlayerPrefs.GetInt(GameConstant.Cloud, 0) > 0;
-        LoadDocument(_cloud, null);
+        LoadDocument(_cloud, ok =>
+        {
+            // A cloud profile that cannot be fetched must not hold the game at its start: the local document it is.
+            if (!ok && _account == null)
+            {
+                Log.Warn("cloud profile not available, reading {0}", DocPath);
+                LoadDocument(false, null);
+            }
+        });
         if (_cloud)
         {
             CloudStore?.StartQuery(DocFileName, CloudQueryInterval, OnGetCloudDocumentStatus);

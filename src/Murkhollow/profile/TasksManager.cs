@@ -180,6 +180,13 @@ public class TasksManager : BehaviourEx
         return true;
     }
 
+    /// <summary>Settles the task of the task dungeon being played (see <see cref="SettleTask"/>).</summary>
+    public bool SettleCurrentTask(bool endedNormally, int count)
+    {
+        var row = GetCurrentTaskInfo();
+        return row != null && SettleTask(Profile?.GetTaskByKey(row.key), endedNormally, count);
+    }
+
     /// <summary>
     /// Settles a task dungeon: won when it ended normally with at least the target count; the task is then marked
     /// finished and its reward paid (coins, or shards of the reward's kind). A lost task stays open, its fee spent.

@@ -258,6 +258,64 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal(string.Empty, player.Account._currentHeroOfArtifactSet);
     }
 
+    private sealed class FakeCloud : IProfileCloud
+    {
+        public Action<Account4, bool> PendingDownload { get; private set; }
+
+        public List<string> Calls { get; } = new();
+
+        public void StartQuery(string docName, float interval, Action onStatus) => Calls.Add($"query {docName} {interval}");
+
+        public void Download(string docName, Action<Account4, bool> callback)
+        {
+            Calls.Add("download " + docName);
+            PendingDownload = callback;
+        }
+
+        public void Upload(string docName, Account4 account, Action<bool> callback)
+        {
+            Calls.Add("upload " + account.coin);
+            callback(true);
+        }
+
+        public bool Handle(PlayerManager owner, string eventName, EventArgs args)
+        {
+            Calls.Add(eventName);
+            return false;
+        }
+    }
+
+    [Fact]
+    public void With_the_cloud_on_the_profile_comes_from_and_goes_to_the_cloud()
+    {
+        var cloud = new FakeCloud();
+        PlayerManager.CloudStore = cloud;
+        PlayerPrefs.SetInt(GameConstant.Cloud, 1);
+        var player = _f.Open();
+        Assert.True(player.Cloud);
+        Assert.Null(player.Account);
+        Assert.Equal(["download account.sav", "query account.sav 60"], cloud.Calls);
+
+        // The start routine waits for the download.
+        var fromCloud = new Account4 { coin = 77 };
+        cloud.PendingDownload(fromCloud, true);
+        _f.Host.RunFrame();
+        Assert.Same(fromCloud, player.Account);
+
+        _f.Raise(EventNames.IAPBuy, new EventArgs1Int(_f.Id<IapInfo>("pack")));
+        Assert.Contains("upload 177", cloud.Calls);
+        Assert.False(File.Exists(_f.DocPath));
+        _f.Raise(EventNames.CloudDownload, new EventArgs1Int(1));
+        Assert.Contains(EventNames.CloudDownload, cloud.Calls);
+
+        // A download that fails at start-up falls back to the local document.
+        _f.Close();
+        cloud.Calls.Clear();
+        player = _f.Open();
+        cloud.PendingDownload(null, false);
+        Assert.Equal(20, player.Account.coin);
+    }
+
     [Fact]
     public void The_game_boot_waits_for_the_profile_then_draws_the_daily_tasks()
     {

@@ -196,11 +196,18 @@ public sealed class DailyTasksTests : IDisposable
     }
 
     [Fact]
-    public void The_task_of_the_running_task_dungeon()
+    public void The_task_of_the_running_task_dungeon_is_settled_by_its_row()
     {
+        List.Add(new TaskStruct("kill", "tl1", 1, false));
         Assert.Null(_tasks.GetCurrentTaskInfo());
+        Assert.False(_tasks.SettleCurrentTask(true, 9));
+
         TasksManager.CurrentTaskId = () => _f.Id<TaskItemInfo>("kill");
         Assert.Equal("kill", _tasks.GetCurrentTaskInfo().key);
+        Assert.True(_tasks.SettleCurrentTask(true, 4));
+        Assert.True(List[0].IsFinish);
+        Assert.Equal(1, _f.Account.GetShardCount("shard2"));
+
         TasksManager.CurrentTaskId = () => -1;
         Assert.Null(_tasks.GetCurrentTaskInfo());
     }
