@@ -10,7 +10,7 @@ namespace Murkhollow;
 /// whole document after each of them. The home economy rules and the daily task drawing are in the other parts of
 /// this class.
 /// </summary>
-public partial class PlayerManager : BehaviourEx
+public partial class PlayerManager : BehaviourEx, IRunProfile
 {
     public const string DocFileName = AccountIOHandler.DocumentFileName;
 
@@ -136,6 +136,13 @@ public partial class PlayerManager : BehaviourEx
         }
 
         BuildHeroSkills();
+
+        // The run controller builds its hero from this profile unless it was given another.
+        var level = GameManager.Instance?.LevelManager;
+        if (level != null && level.Services.Profile == null)
+        {
+            level.Services.Profile = this;
+        }
     }
 
     private void RegisterHandlers()

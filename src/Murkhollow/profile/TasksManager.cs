@@ -14,7 +14,7 @@ public class TasksManager : BehaviourEx
     /// <summary>The task manager of the game scene, or null before one exists.</summary>
     public static TasksManager Instance => __inst;
 
-    /// <summary>Task row id of the task dungeon being played, or -1 (the run controller reports it).</summary>
+    /// <summary>Task row id of the task dungeon being played, or -1; unset, the game's run controller is asked.</summary>
     public static Func<int> CurrentTaskId { get; set; }
 
     /// <summary>The profile manager the tasks live in; by default the game's.</summary>
@@ -127,7 +127,7 @@ public class TasksManager : BehaviourEx
     /// <summary>The task row of the task dungeon being played, or null when none is.</summary>
     public TaskItemInfo GetCurrentTaskInfo()
     {
-        int id = CurrentTaskId?.Invoke() ?? -1;
+        int id = CurrentTaskId?.Invoke() ?? GameManager.Instance?.LevelManager?.Quest?.TaskId ?? -1;
         return id < 0 ? null : DataLookup.GetData<TaskItemInfo>(id);
     }
 
