@@ -32,6 +32,7 @@ public class HomeSceneController : BehaviourEx
 
     private readonly List<HomeFloorController> _floors = new();
     private bool _registered;
+    private bool _isInstance;
     private bool _buildShown;
     private bool _shardWarningShown;
     private bool _callWarningShown;
@@ -56,7 +57,7 @@ public class HomeSceneController : BehaviourEx
 
     protected override void Awake()
     {
-        Singleton.Claim(ref __inst, this);
+        _isInstance = Singleton.Claim(ref __inst, this);
         base.Awake();
     }
 
@@ -69,6 +70,11 @@ public class HomeSceneController : BehaviourEx
     public override void Init(BehaviourExPool pool)
     {
         base.Init(pool);
+        if (!_isInstance)
+        {
+            return;
+        }
+
         homeRoot ??= Transform;
         Rebuild(true);
         UpdateCameraPosition();

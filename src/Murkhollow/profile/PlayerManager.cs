@@ -28,6 +28,7 @@ public partial class PlayerManager : BehaviourEx, IRunProfile
     private bool _cloudEnabling;
     private IPassiveSkill[] _heroSkills;
     private bool _registered;
+    private bool _isInstance;
 
     /// <summary>The profile manager of the game scene, or null before one exists.</summary>
     public static PlayerManager Instance => __inst;
@@ -64,7 +65,7 @@ public partial class PlayerManager : BehaviourEx, IRunProfile
 
     protected override void Awake()
     {
-        Singleton.Claim(ref __inst, this);
+        _isInstance = Singleton.Claim(ref __inst, this);
         base.Awake();
     }
 
@@ -77,6 +78,12 @@ public partial class PlayerManager : BehaviourEx, IRunProfile
     public override void Init(BehaviourExPool pool)
     {
         base.Init(pool);
+        if (!_isInstance)
+        {
+            // A second profile manager stays idle: one profile, one set of handlers.
+            return;
+        }
+
         _cloud = _cloudEnabling = PlayerPrefs.GetInt(GameConstant.Cloud, 0) > 0;
         LoadDocument(_cloud, ok =>
         {
@@ -98,7 +105,10 @@ public partial class PlayerManager : BehaviourEx, IRunProfile
     protected override void Start()
     {
         base.Start();
-        StartCoroutine(MakeProfileLive());
+        if (_isInstance)
+        {
+            StartCoroutine(MakeProfileLive());
+        }
     }
 
     public override void Release()

@@ -47,6 +47,21 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal(20, _f.Open().Account.coin);
     }
 
+    [Fact]
+    public void A_second_profile_manager_stays_idle()
+    {
+        var player = _f.Open();
+        var second = new GameObject("second").AddComponent<PlayerManager>();
+        Assert.True(_f.Log.Has("Instance of PlayerManager has already exists in scene.(player)"));
+        Assert.Same(player, PlayerManager.Instance);
+        Assert.Null(second.Account);
+
+        _f.Raise(EventNames.IAPBuy, new EventArgs1Int(_f.Id<IapInfo>("pack")));
+        Assert.Equal(120, player.Account.coin);
+        GameObject.DestroyImmediate(second.GameObject);
+        Assert.Same(player, PlayerManager.Instance);
+    }
+
     private static string Args(string text) => text[text.IndexOf('(')..];
 
     [Fact]
