@@ -26,7 +26,14 @@ public sealed class GameComposition
     }
 
     /// <summary>Fills the scene list: the game's own scenes ("startup", its base scenes and "game"); tests give their own.</summary>
-    public Action<SceneManager> RegisterScenes { get; init; } = GameScenes.Register;
+    public Action<SceneManager> RegisterScenes { get; init; } = RegisterGame;
+
+    /// <summary>The game's parts plugged into its scenes, then the scenes themselves.</summary>
+    public static void RegisterGame(SceneManager scenes)
+    {
+        ProfileSceneParts.Install();
+        GameScenes.Register(scenes);
+    }
 
     /// <summary>Makes the host for the options; tests and other front ends may give their own.</summary>
     public Func<DesktopSettings, EngineRuntime, IGameHost> CreateHost { get; init; } = DefaultHost;
