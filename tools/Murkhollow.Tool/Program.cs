@@ -68,7 +68,8 @@ public static class Program
             return given.Exists ? given.FullName : null;
         }
 
-        return AssetBundles.FindContentFolder(Environment.CurrentDirectory);
+        string found = Murkhollow.Engine.DataFolders.FindContentFolder(Environment.CurrentDirectory);
+        return Directory.Exists(found) ? found : null;
     }
 
     public static int BuildBundles(string content, string outFolder, string version, TextWriter output, TextWriter errors)

@@ -82,7 +82,7 @@ public class AssetBundleLoader : BehaviourEx
     public void StartLoadAssetBundles()
     {
         var m = Manager;
-        AssetEvents.Raise(AssetEvents.StartLoading);
+        AssetEvents.Raise(AssetEvents.StartLoading, new EventArgs());
         m.BundleFailed -= OnBundleFailed;
         m.BundleFailed += OnBundleFailed;
         _assetbundles = m.GetAllAssetBundles();
@@ -118,7 +118,7 @@ public class AssetBundleLoader : BehaviourEx
         }
 
         int percent = counted == 0 ? 0 : (int)Math.Round(sum * 100.0 / counted, MidpointRounding.ToEven);
-        AssetEvents.Raise(AssetEvents.AssetBundleLoading, percent);
+        AssetEvents.Raise(AssetEvents.AssetBundleLoading, new EventArgs1Int(percent));
         return percent;
     }
 
@@ -138,7 +138,7 @@ public class AssetBundleLoader : BehaviourEx
     private void OnBundleFailed(string name, BaseAssetBundlesManager.DownloadResult result, string error)
     {
         Log.Error("asset bundle {0} failed to load: {1} {2}", name, result, error);
-        AssetEvents.Raise(AssetEvents.AssetBundleFailed, name, result.ToString(), error ?? "");
+        AssetEvents.Raise(AssetEvents.AssetBundleFailed, new EventArgs3Str(name, result.ToString(), error ?? ""));
     }
 
     private void OnLoadingCompleted()
@@ -150,7 +150,7 @@ public class AssetBundleLoader : BehaviourEx
 
         _finished = true;
         var push = PushScene ?? DefaultPushScene;
-        push(GameScene, () => AssetEvents.Raise(AssetEvents.EndLoading));
+        push(GameScene, () => AssetEvents.Raise(AssetEvents.EndLoading, new EventArgs()));
     }
 
     private static void DefaultPushScene(string scene, Action loaded)

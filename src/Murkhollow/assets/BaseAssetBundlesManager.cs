@@ -96,8 +96,17 @@ public class BaseAssetBundlesManager : BehaviourEx
     /// <summary>How addresses are fetched; tests hand in a fake.</summary>
     public IWebFetcher Fetcher { get; set; } = DefaultWebFetcher.Shared;
 
-    /// <summary>Where fetched bundles are kept between sessions; in memory unless the host gives a folder.</summary>
-    public BundleCache Cache { get; set; } = new BundleCache(null);
+    private BundleCache _cache;
+
+    /// <summary>Where fetched bundles are kept between sessions.</summary>
+    public BundleCache Cache
+    {
+        get => _cache ??= CreateDefaultCache();
+        set => _cache = value;
+    }
+
+    /// <summary>The cache used when none was given: in memory for the session.</summary>
+    protected virtual BundleCache CreateDefaultCache() => new(null);
 
     /// <summary>Whether the device has a network at all (decides NoNetwork after a failed fetch).</summary>
     public Func<bool> NetworkAvailable { get; set; } = () => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();

@@ -55,7 +55,7 @@ public class L10n
                 TextsLoaded?.Invoke(value, table.Texts);
             }
 
-            AssetEvents.Raise(AssetEvents.LanguageChanged, value);
+            AssetEvents.Raise(AssetEvents.LanguageChanged, new EventArgs1Str(value));
         }
     }
 

@@ -15,8 +15,6 @@ public interface IAnimationPlayer
 /// </summary>
 public class LevelAssetFinder : BehaviourEx
 {
-    public const string SwitchSceneInDungeon = "SwitchSceneInDungeon";
-
     private static LevelAssetFinder __inst;
 
     public Camera _camera;
@@ -35,41 +33,30 @@ public class LevelAssetFinder : BehaviourEx
 
     protected override void Awake()
     {
-        if (__inst != null && __inst != this)
-        {
-            Log.Error("Instance of {0} has already exists in scene.({1})", GetType().Name, __inst.GameObject.Name);
-        }
-        else
-        {
-            __inst = this;
-        }
-
         base.Awake();
+        Singleton.Claim(ref __inst, this);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (__inst == this)
-        {
-            __inst = null;
-        }
+        Singleton.Release(ref __inst, this);
     }
 
     public override void Init(BehaviourExPool pool)
     {
         base.Init(pool);
         UpdateCameraPosition();
-        AssetEvents.Subscribe(SwitchSceneInDungeon, OnSwitchSceneInDungeon, 200);
+        GameEventDispatcher.Instance?.Register(EventNames.SwitchSceneInDungeon, OnSwitchSceneInDungeon, 200);
     }
 
     public override void Release()
     {
-        AssetEvents.Unsubscribe(SwitchSceneInDungeon, OnSwitchSceneInDungeon);
+        GameEventDispatcher.Instance?.Unregister(EventNames.SwitchSceneInDungeon, OnSwitchSceneInDungeon);
         base.Release();
     }
 
-    public bool OnSwitchSceneInDungeon(object[] args)
+    public bool OnSwitchSceneInDungeon(EventArgs args)
     {
         _cameraAnim?.Play("fadeout");
         return false;

@@ -29,12 +29,12 @@ public class UGUIL10nComp : BehaviourEx
             Refresh();
         }
 
-        AssetEvents.Subscribe(AssetEvents.LanguageChanged, OnLanguageChanged, 200);
+        GameEventDispatcher.Instance?.Register(AssetEvents.LanguageChanged, OnLanguageChanged, 200);
     }
 
     public override void Release()
     {
-        AssetEvents.Unsubscribe(AssetEvents.LanguageChanged, OnLanguageChanged);
+        GameEventDispatcher.Instance?.Unregister(AssetEvents.LanguageChanged, OnLanguageChanged);
         base.Release();
     }
 
@@ -74,7 +74,7 @@ public class UGUIL10nComp : BehaviourEx
         }
     }
 
-    public bool OnLanguageChanged(object[] args)
+    public bool OnLanguageChanged(EventArgs args)
     {
         Refresh();
         return false;

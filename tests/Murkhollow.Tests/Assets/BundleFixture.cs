@@ -101,7 +101,7 @@ internal sealed class Capture : IDisposable
 
     public List<string> Lines { get; } = new();
 
-    public List<(string Name, object[] Values)> Events { get; } = new();
+    public List<(string Name, EventArgs Args)> Events { get; } = new();
 
     private void OnMessage(string text, string stack, LogType type)
     {
@@ -111,7 +111,7 @@ internal sealed class Capture : IDisposable
         }
     }
 
-    private void OnEvent(string name, object[] values) => Events.Add((name, values));
+    private void OnEvent(string name, EventArgs args) => Events.Add((name, args));
 
     public void Dispose()
     {
