@@ -17,6 +17,7 @@ public sealed class DesktopCommandLine
     {
         Description = "Close after N frames (the default runs until the game or a script quits).",
         HelpName = "N",
+        CustomParser = ParseFrameCount,
     };
 
     private readonly Option<string> _screenshot = new("--screenshot")
@@ -70,13 +71,6 @@ public sealed class DesktopCommandLine
 
     public DesktopCommandLine()
     {
-        _frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is <= 0)
-            {
-                r.AddError("--frames must be 1 or more.");
-            }
-        });
         _lang.Validators.Add(r =>
         {
             string code = r.GetValueOrDefault<string>();
@@ -138,6 +132,18 @@ public sealed class DesktopCommandLine
 
     private static bool IsLanguageCode(string code) =>
         code.Length is > 0 and <= 16 && code.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    private static int? ParseFrameCount(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0)
+        {
+            return n;
+        }
+
+        result.AddError($"--frames takes a whole number of frames of 1 or more, not '{text}'.");
+        return null;
+    }
 
     private static (int Width, int Height) ParseWindowSize(ArgumentResult result)
     {

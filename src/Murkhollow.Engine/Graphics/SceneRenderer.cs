@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Mesh _cube;
     private RlMaterial _material;
     private RlTexture _white;
+    private Texture2D _dot;
     private bool _ready;
 
     public bool LitShaderLoaded => _litShader;
@@ -76,9 +77,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var whiteImage = Raylib.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
         _white = Raylib.LoadTextureFromImage(whiteImage);
         Raylib.UnloadImage(whiteImage);
+        _dot = SoftDot(32);
         _quad = BuildQuad();
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
         _ready = true;
+    }
+
+    /// <summary>A round white spot fading to clear at its rim: the default particle.</summary>
+    private static Texture2D SoftDot(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half;
+                float dy = (y + 0.5f - half) / half;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * a * 255f);
+            }
+        }
+
+        return Texture2D.FromRgba("particle", size, size, rgba);
     }
 
     private static Mesh BuildQuad()
@@ -370,7 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var tex = ps.Texture?.Gpu ?? default;
+            var tex = (ps.Texture ?? _dot).Gpu;
             bool additive = ps.Surface == SurfaceType.Additive;
             if (additive)
             {
@@ -428,6 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_cube);
         Raylib.UnloadTexture(_white);
+        _dot.Dispose();
         if (_litShader)
         {
             Raylib.UnloadShader(_shader);

@@ -17,6 +17,12 @@ public sealed class InputState
     public readonly HashSet<Key> KeysUp = new();
     public readonly List<char> TypedText = new();
 
+    /// <summary>A game pad is plugged in; its face buttons and pad also show as keys (Enter, Escape, arrows).</summary>
+    public bool GamepadConnected;
+
+    /// <summary>Left stick, -1..1 on each axis, +Y down.</summary>
+    public Vector2 GamepadLeftStick;
+
     public void BeginFrame()
     {
         PointerDown = false;

@@ -114,8 +114,8 @@ public static class DataFolders
             {
                 string local = Env("LOCALAPPDATA") ?? Path.Combine(home, "AppData", "Local");
                 string roaming = Env("APPDATA") ?? Path.Combine(home, "AppData", "Roaming");
-                return (Path.Combine(local, ApplicationName),
-                    Path.Combine(roaming, ApplicationName),
+                return (Path.Combine(roaming, ApplicationName),
+                    Path.Combine(roaming, ApplicationName, "Config"),
                     Path.Combine(local, ApplicationName, "Cache"));
             }
 

@@ -289,6 +289,34 @@ public class Account
         return found;
     }
 
+    /// <summary>
+    /// Makes a profile read from a document safe to use: lists and texts a document left out or wrote as null become
+    /// empty, floors get their rooms, and a profile without floors gets its first one.
+    /// </summary>
+    internal virtual void RepairAfterLoad()
+    {
+        createTime ??= new SerializableTime();
+        updateTime ??= new SerializableTime();
+        buildInfos ??= new List<BuildInfo>();
+        shards ??= new List<StrIntPair>();
+        artifacts ??= new List<ArtifactRecord>();
+        completedTutorial ??= string.Empty;
+        foreach (var floor in buildInfos)
+        {
+            floor.timeToComplete ??= new SerializableTime();
+            floor.cells ??= BuildInfo.NewCells();
+            for (int i = 0; i < floor.cells.Length; i++)
+            {
+                floor.cells[i] ??= new CellInfo();
+            }
+        }
+
+        if (buildInfos.Count == 0)
+        {
+            AddFloor(0);
+        }
+    }
+
     internal ArtifactRecord FindArtifact(string art)
     {
         foreach (var record in artifacts)

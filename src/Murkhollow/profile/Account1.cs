@@ -29,6 +29,12 @@ public class Account1 : Account
         }
     }
 
+    internal override void RepairAfterLoad()
+    {
+        base.RepairAfterLoad();
+        _recipeLevel ??= new List<StrIntPair>();
+    }
+
     public override Account Upgrade() => new Account2(this).Upgrade();
 
     /// <summary>The recipe's upgrade level, 0 when it was never upgraded.</summary>

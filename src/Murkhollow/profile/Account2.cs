@@ -36,6 +36,13 @@ public class Account2 : Account1
         }
     }
 
+    internal override void RepairAfterLoad()
+    {
+        base.RepairAfterLoad();
+        _unlockedArtifactSet ??= new List<string>();
+        _checkpoints ??= new List<string>();
+    }
+
     public override Account Upgrade()
     {
         // Documents written before checkpoints existed have none.

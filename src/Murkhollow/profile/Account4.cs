@@ -31,5 +31,11 @@ public class Account4 : Account3
         }
     }
 
+    internal override void RepairAfterLoad()
+    {
+        base.RepairAfterLoad();
+        _taskList ??= new List<TaskStruct>();
+    }
+
     public override Account Upgrade() => this;
 }

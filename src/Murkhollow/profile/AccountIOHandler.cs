@@ -1,0 +1,193 @@
+namespace Murkhollow;
+
+/// <summary>
+/// The outer record of the save document "account.sav": the application version that wrote it and the serialized
+/// account. The static operations write and read whole documents, to a file or to memory (the cloud copy).
+/// </summary>
+[Serializable]
+public class AccountIOHandler
+{
+    public const string DocumentFileName = "account.sav";
+
+    /// <summary>The inner account must fit this many bytes, and so must a whole document written to memory for the cloud.</summary>
+    public const int BufferSize = 1048576;
+
+    public int version;
+    public byte[] data;
+
+    /// <summary>
+    /// The application version written into every document (major × 100000 + minor × 1000 + build).
+    /// The game shell sets it from its version at start-up.
+    /// </summary>
+    public static int CurrentVersion { get; set; } = VersionNumber(1, 1, 104);
+
+    public static int VersionNumber(int major, int minor, int build) => (major * 100000) + (minor * 1000) + build;
+
+    public static int VersionNumber(Version version) => VersionNumber(version.Major, version.Minor, Math.Max(0, version.Build));
+
+    /// <summary>The document's path in a data folder (the persistent one, for the live profile).</summary>
+    public static string DocumentPath(string folder) => Path.Combine(folder, DocumentFileName);
+
+    /// <summary>
+    /// Saves the account: its update time becomes now and the document replaces the file only once it is completely
+    /// written, keeping the previous document as "path.bak". False (and the old document untouched) on any failure.
+    /// </summary>
+    public static bool SerializeToFile(Account account, string path)
+    {
+        var handler = Build(account, new byte[BufferSize]);
+        return handler != null && Serializer.SerializeToFile(handler, path, true);
+    }
+
+    /// <summary>
+    /// Reads the document at <paramref name="path"/>, as the newest account class. When the document cannot be read it
+    /// is moved aside (never left to be overwritten), the reason logged, and the last complete write or the previous
+    /// document ("path.tmp", then "path.bak") are tried in turn. Null when none of them holds a readable profile.
+    /// </summary>
+    public static Account DeserializeFromFile(string path)
+    {
+        var account = LoadFile(path, keepAside: true);
+        if (account != null)
+        {
+            return account;
+        }
+
+        // A write that was flushed but not yet renamed over the document is the newest profile there is.
+        account = LoadFile(path + DocumentFile.TempSuffix, keepAside: false);
+        if (account != null)
+        {
+            Log.Warn("profile restored from the unfinished save {0}", path + DocumentFile.TempSuffix);
+            return account;
+        }
+
+        account = LoadFile(path + DocumentFile.BackupSuffix, keepAside: true);
+        if (account != null)
+        {
+            Log.Warn("profile restored from the previous document {0}", path + DocumentFile.BackupSuffix);
+        }
+
+        return account;
+    }
+
+    /// <summary>Writes the document into the start of the caller's buffer and returns its length; 0 when it does not fit.</summary>
+    public static long SerializeToMemory(Account account, byte[] buffer)
+    {
+        var handler = Build(account, buffer);
+        return handler == null ? 0 : Serializer.SerializeToMemory(handler, buffer);
+    }
+
+    /// <summary>The account in the first <paramref name="length"/> bytes of a document, as the newest class, or null.</summary>
+    public static Account DeserializeFromMemory(byte[] buffer, int length)
+    {
+        try
+        {
+            return ReadDocument(buffer, length, out _).Upgrade();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error("error happened when reading memory : {0}", ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The account a document holds, in the class it was written as, with the outer version. Throws when the bytes are
+    /// not a document: damaged, another root class, or an inner graph that is not an account.
+    /// </summary>
+    internal static Account ReadDocument(byte[] buffer, int length, out int documentVersion)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        AccountIOHandler handler;
+        using (var outer = new MemoryStream(buffer, 0, length, writable: false))
+        {
+            handler = (AccountIOHandler)NrbfGraphReader.Read(outer, new[] { NrbfSchema.IOHandler });
+        }
+
+        if (handler.data == null)
+        {
+            throw new NrbfRefusedException("the document holds no account");
+        }
+
+        documentVersion = handler.version;
+        Account account;
+        using (var inner = new MemoryStream(handler.data, writable: false))
+        {
+            account = (Account)NrbfGraphReader.Read(inner, NrbfSchema.Accounts);
+        }
+
+        account.RepairAfterLoad();
+        return account;
+    }
+
+    /// <summary>The document bytes of an account as it stands (no update time change), for tools and tests.</summary>
+    internal static byte[] WriteDocument(Account account, int documentVersion)
+    {
+        using var inner = new MemoryStream();
+        NrbfGraphWriter.Write(inner, account);
+        var handler = new AccountIOHandler { version = documentVersion, data = inner.ToArray() };
+        using var outer = new MemoryStream();
+        NrbfGraphWriter.Write(outer, handler);
+        return outer.ToArray();
+    }
+
+    private static AccountIOHandler Build(Account account, byte[] buffer)
+    {
+        var handler = new AccountIOHandler { version = CurrentVersion };
+        account.updateTime = new SerializableTime();
+        long written = Serializer.SerializeToMemory(account, buffer);
+        if (written <= 0)
+        {
+            return null;
+        }
+
+        handler.data = buffer.AsSpan(0, (int)written).ToArray();
+        return handler;
+    }
+
+    private static Account LoadFile(string path, bool keepAside)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = DocumentFile.ReadAll(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The file may be fine and only out of reach for now: it stays where it is.
+            Log.Error("error happened when openning file {1} : {0}", ex.Message, path);
+            return null;
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Error("error happened when openning file {1} : {0}", ex.Message, path);
+            bytes = null;
+        }
+
+        if (bytes != null)
+        {
+            try
+            {
+                return ReadDocument(bytes, bytes.Length, out _).Upgrade();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Error("error happened when openning file {1} : {0}", ex.Message, path);
+            }
+        }
+
+        if (keepAside)
+        {
+            string aside = DocumentFile.KeepAside(path);
+            if (aside != null)
+            {
+                Log.Error("the unreadable document {0} is kept as {1}", path, aside);
+            }
+        }
+
+        return null;
+    }
+}
