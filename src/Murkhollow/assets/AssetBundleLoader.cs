@@ -20,9 +20,6 @@ public class AssetBundleLoader : BehaviourEx
     /// <summary>Pushes a scene onto the scene stack and calls back once it is loaded; the shell sets it.</summary>
     public static Action<string, Action> PushScene { get; set; } = DefaultPushScene;
 
-    /// <summary>Raised when the loader starts, as the application's first moment (analytics listen).</summary>
-    public static event Action ApplicationStarted;
-
     public bool ManagerReady => _managerReady;
 
     public bool StartedLoading => _startLoading;
@@ -40,7 +37,8 @@ public class AssetBundleLoader : BehaviourEx
 
     protected override void Start()
     {
-        ApplicationStarted?.Invoke();
+        base.Start();
+        AnalyticeManager.SendEvent(AnalyticeEvent.usapp_app_start);
         Manager?.SetupLocalResources();
         _startLoading = false;
     }
@@ -155,6 +153,17 @@ public class AssetBundleLoader : BehaviourEx
 
     private static void DefaultPushScene(string scene, Action loaded)
     {
+        var stack = SceneStackManager.Instance;
+        if (stack != null)
+        {
+            if (!stack.SwitchScene(scene, true, loaded))
+            {
+                Log.Error("scene {0} could not be pushed", scene);
+            }
+
+            return;
+        }
+
         var scenes = EngineRuntime.Current.Scenes;
         if (!scenes.IsRegistered(scene))
         {

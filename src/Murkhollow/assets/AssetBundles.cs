@@ -35,13 +35,11 @@ public class AssetBundles : BaseAssetBundlesManager, IPoolTemplateSource
     public static string UpdateAddress { get; set; } = AssetBundleGroupName;
 
     /// <summary>The application version, three parts.</summary>
-    public static Func<string> AppVersionText { get; set; } = () => DefaultVersionText;
+    public static Func<string> AppVersionText { get; set; } = () => AppVersion.ToText(AppVersion.Version);
 
     /// <summary>The version stored by an update, or null.</summary>
     public static Func<string> LocalVersionText { get; set; } = () =>
-        PlayerPrefs.HasKey(AppVersionKey) ? PlayerPrefs.GetString(AppVersionKey) : null;
-
-    public const string AppVersionKey = "AppVersion";
+        AppVersion.LocalVersion is { } v ? AppVersion.ToText(v) : null;
 
     public static string LocalAssetBundlePath => Path.Combine(ReadOnlyDataFolder ?? DataFolders.ReadOnly, AssetBundleGroupName);
 

@@ -19,8 +19,14 @@ public abstract class AssetTestBase : IDisposable
         L10n.TableLoader = null;
     }
 
+    /// <summary>Extra teardown of a test class, run before the engine is shut down.</summary>
+    protected virtual void Cleanup()
+    {
+    }
+
     public void Dispose()
     {
+        Cleanup();
         capture.Dispose();
         runtime.Shutdown();
         L10n.Reset();
