@@ -20,7 +20,7 @@ public static class Program
         var versionOption = new Option<string>("--version")
         {
             Description = "The application version the index file is named for",
-            DefaultValueFactory = _ => AssetBundles.DefaultVersionText,
+            DefaultValueFactory = _ => AppVersion.ToText(AppVersion.Version),
         };
 
         var build = new Command("build", "Pack the content folder into asset bundles, the manifest bundle and the index")
