@@ -92,7 +92,6 @@ internal sealed class Capture : IDisposable
     public Capture()
     {
         Log.LogFolder = Path.Combine(Path.GetTempPath(), "murkhollow-tests-log");
-        EngineConsole.Echo = false;
         _logObject = new GameObject("log");
         _logObject.AddComponent<Log>();
         EngineConsole.MessageReceived += OnMessage;
