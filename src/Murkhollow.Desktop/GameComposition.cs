@@ -9,10 +9,10 @@ namespace Murkhollow.Desktop;
 /// </summary>
 public sealed class GameComposition
 {
-    public const string StartSceneName = "startup";
+    public const string StartSceneName = GameScenes.StartupScene;
 
     /// <summary>Stored-settings key the game reads its language from.</summary>
-    public const string LanguageKey = "Language";
+    public const string LanguageKey = GameConstant.Language;
 
     private readonly DesktopSettings _settings;
     private readonly TextWriter _error;
@@ -25,11 +25,8 @@ public sealed class GameComposition
         _error = error ?? Console.Error;
     }
 
-    /// <summary>
-    /// Fills the scene list. The game's own registration (the start scene "startup" and the scene "game")
-    /// goes here once it is in: <c>RegisterScenes = GameScenes.Register</c>.
-    /// </summary>
-    public Action<SceneManager> RegisterScenes { get; init; } = PlaceholderScenes.Register;
+    /// <summary>Fills the scene list: the game's own scenes ("startup", its base scenes and "game"); tests give their own.</summary>
+    public Action<SceneManager> RegisterScenes { get; init; } = GameScenes.Register;
 
     /// <summary>Makes the host for the options; tests and other front ends may give their own.</summary>
     public Func<DesktopSettings, EngineRuntime, IGameHost> CreateHost { get; init; } = DefaultHost;
@@ -59,6 +56,7 @@ public sealed class GameComposition
         PlayerPrefs.Reload();
 
         bool echo = EngineConsole.Echo;
+        var logPriority = GameScenes.LogPriority;
         var previousProvider = Input.Provider;
         EngineConsole.MessageReceived += CountExceptions;
         EngineRuntime runtime = null;
@@ -66,6 +64,11 @@ public sealed class GameComposition
         try
         {
             Log.LogFolder = DataFolders.TemporaryCache;
+            if (_settings.LogLevel is Log.Priority level)
+            {
+                GameScenes.LogPriority = level;
+            }
+
             if (_settings.LogLevel == Log.Priority.Closed)
             {
                 EngineConsole.Echo = false;
@@ -130,6 +133,7 @@ public sealed class GameComposition
             Input.Provider = previousProvider;
             EngineConsole.MessageReceived -= CountExceptions;
             EngineConsole.Echo = echo;
+            GameScenes.LogPriority = logPriority;
         }
 
         if (_exceptions > 0)
@@ -141,16 +145,10 @@ public sealed class GameComposition
         return ExitCodes.Success;
     }
 
-    private static IGameHost DefaultHost(DesktopSettings settings, EngineRuntime runtime)
-    {
-        if (!settings.Headless)
-        {
-            // The window host is not wired yet: run the same game without drawing.
-            EngineConsole.LogWarning("This build has no window host yet; running headless.");
-        }
-
-        return new HeadlessGameHost(runtime, settings.WindowWidth, settings.WindowHeight);
-    }
+    private static IGameHost DefaultHost(DesktopSettings settings, EngineRuntime runtime) =>
+        settings.Headless
+            ? new HeadlessGameHost(runtime, settings.WindowWidth, settings.WindowHeight)
+            : WindowGameHost.Open(runtime, settings);
 
     private bool TryLoadScript(string path, out InputScript script)
     {

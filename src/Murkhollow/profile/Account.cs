@@ -8,16 +8,8 @@ namespace Murkhollow;
 [Serializable]
 public class Account
 {
-    /// <summary>Rooms of every home floor (mirrors the game constant of the same name).</summary>
-    public const int CellCount = 6;
-
-    /// <summary>Coins of a new profile (mirrors the game constant of the same name).</summary>
-    public const int CoinsInDocument = 20;
-
     /// <summary>The shard a new profile starts with.</summary>
     public const string FirstShard = "shard1";
-
-    public const string RelicPlacedEvent = "prog_relic_placed";
 
     [Serializable]
     public class CellInfo
@@ -34,7 +26,7 @@ public class Account
         public SerializableTime timeToComplete;
         public CellInfo[] cells;
 
-        /// <summary>A floor built now with <see cref="CellCount"/> closed rooms.</summary>
+        /// <summary>A floor built now with <see cref="GameConstant.CellCount"/> closed rooms.</summary>
         public BuildInfo()
         {
             timeToComplete = new SerializableTime();
@@ -56,7 +48,7 @@ public class Account
 
         internal static CellInfo[] NewCells()
         {
-            var result = new CellInfo[CellCount];
+            var result = new CellInfo[GameConstant.CellCount];
             for (int i = 0; i < result.Length; i++)
             {
                 result[i] = new CellInfo();
@@ -99,11 +91,8 @@ public class Account
     public int bestCoins;
     public string completedTutorial;
 
-    /// <summary>
-    /// Where analytics events of the account go (event name, parameters). The analytics manager plugs itself in here;
-    /// with nothing plugged in the events are dropped.
-    /// </summary>
-    public static Action<string, IReadOnlyList<KeyValuePair<string, object>>> AnalyticsSink { get; set; }
+    /// <summary>Where the account's analytics events go: the analytics manager, unless a test listens instead.</summary>
+    public static Action<string, List<AnalyticeEventParam>> AnalyticsSink { get; set; } = AnalyticeManager.SendEvent;
 
     /// <summary>A new profile: 20 coins, one built floor with room 0 open and clean, one "shard1".</summary>
     public Account()
@@ -123,7 +112,7 @@ public class Account
     {
         createTime = new SerializableTime();
         updateTime = new SerializableTime();
-        coin = CoinsInDocument;
+        coin = GameConstant.CoinsInDocument;
         buildInfos = new List<BuildInfo>();
         shards = new List<StrIntPair>();
         artifacts = new List<ArtifactRecord>();
@@ -350,10 +339,10 @@ public class Account
 
     private static void SendRelicPlaced(string key, int count)
     {
-        AnalyticsSink?.Invoke(RelicPlacedEvent, new[]
+        AnalyticsSink?.Invoke(AnalyticeEvent.prog_relic_placed, new List<AnalyticeEventParam>
         {
-            new KeyValuePair<string, object>("relic_id", key),
-            new KeyValuePair<string, object>("count", count),
+            new AnalyticeEventParam(AnalyticeEvent.relic_id, key),
+            new AnalyticeEventParam(AnalyticeEvent.count, count),
         });
     }
 }

@@ -8,7 +8,7 @@ public class Account2 : Account1
     public string _currentHeroOfArtifactSet;
     public List<string> _checkpoints = new List<string>();
 
-    /// <summary>The artifact set table <see cref="VerifyHeroes()"/> checks against; the data tables plug themselves in here.</summary>
+    /// <summary>The artifact set table <see cref="VerifyHeroes()"/> checks against; null means the loaded content's table.</summary>
     public static IArtifactSetSource ArtifactSets { get; set; }
 
     public Account2()
@@ -51,7 +51,8 @@ public class Account2 : Account1
     }
 
     /// <summary>Brings the unlocked hero sets in line with the artifacts and drops a selected hero that is no longer unlocked.</summary>
-    public void VerifyHeroes() => VerifyHeroes(ArtifactSets);
+    public void VerifyHeroes() =>
+        VerifyHeroes(ArtifactSets ?? (TableArtifactSets.Available ? TableArtifactSets.Instance : null));
 
     public void VerifyHeroes(IArtifactSetSource sets)
     {

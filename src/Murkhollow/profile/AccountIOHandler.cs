@@ -15,18 +15,14 @@ public class AccountIOHandler
     public int version;
     public byte[] data;
 
-    /// <summary>
-    /// The application version written into every document (major × 100000 + minor × 1000 + build).
-    /// The game shell sets it from its version at start-up.
-    /// </summary>
-    public static int CurrentVersion { get; set; } = VersionNumber(1, 1, 104);
+    /// <summary>The application version number written into every document.</summary>
+    public static int CurrentVersion => AppVersion.ToInt(AppVersion.Version);
 
-    public static int VersionNumber(int major, int minor, int build) => (major * 100000) + (minor * 1000) + build;
-
-    public static int VersionNumber(Version version) => VersionNumber(version.Major, version.Minor, Math.Max(0, version.Build));
-
-    /// <summary>The document's path in a data folder (the persistent one, for the live profile).</summary>
+    /// <summary>The document's path in a data folder.</summary>
     public static string DocumentPath(string folder) => Path.Combine(folder, DocumentFileName);
+
+    /// <summary>The live profile's document, in the persistent data folder.</summary>
+    public static string DocumentPath() => DocumentPath(Murkhollow.Engine.DataFolders.Persistent);
 
     /// <summary>
     /// Saves the account: its update time becomes now and the document replaces the file only once it is completely
@@ -34,6 +30,12 @@ public class AccountIOHandler
     /// </summary>
     public static bool SerializeToFile(Account account, string path)
     {
+        if (account == null || string.IsNullOrEmpty(path))
+        {
+            Log.Error("error happened when creating file {1} : {0}", "no account or no path to save", path);
+            return false;
+        }
+
         var handler = Build(account, new byte[BufferSize]);
         return handler != null && Serializer.SerializeToFile(handler, path, true);
     }
@@ -71,6 +73,12 @@ public class AccountIOHandler
     /// <summary>Writes the document into the start of the caller's buffer and returns its length; 0 when it does not fit.</summary>
     public static long SerializeToMemory(Account account, byte[] buffer)
     {
+        if (account == null || buffer == null)
+        {
+            Log.Error("error happened when writing to memory : {0}", "no account or no buffer");
+            return 0;
+        }
+
         var handler = Build(account, buffer);
         return handler == null ? 0 : Serializer.SerializeToMemory(handler, buffer);
     }
@@ -85,6 +93,39 @@ public class AccountIOHandler
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Log.Error("error happened when reading memory : {0}", ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the bytes of a document that could not be read (a cloud download, for instance) in a new file of
+    /// <paramref name="folder"/>, so that whatever replaces the document loses nothing. Returns the file's path, or null.
+    /// </summary>
+    public static string KeepUnreadable(byte[] buffer, int length, string folder, string origin)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string stem = Path.Combine(folder, DocumentFileName + "." + origin + DocumentFile.DamagedSuffix
+                + Murkhollow.Engine.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+            string path = stem;
+            for (int n = 1; File.Exists(path); n++)
+            {
+                path = stem + "-" + n;
+            }
+
+            using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                file.Write(buffer, 0, length);
+                file.Flush(flushToDisk: true);
+            }
+
+            Log.Error("the unreadable {0} document is kept as {1}", origin, path);
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("could not keep the unreadable {0} document : {1}", origin, ex.Message);
             return null;
         }
     }

@@ -77,3 +77,22 @@ public class CommandLineTests
         Assert.Contains("--data-dir", output.ToString());
     }
 }
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    [InlineData(":99", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    public void A_window_is_only_tried_with_a_display(string x11, string wayland, bool linuxExpected)
+    {
+        bool available = WindowGameHost.DisplayAvailable(name => name switch
+        {
+            "DISPLAY" => x11,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        });
+        Assert.Equal(linuxExpected || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), available);
+    }
+}

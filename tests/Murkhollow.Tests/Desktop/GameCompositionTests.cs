@@ -84,6 +84,7 @@ public class GameCompositionTests
     public void A_logged_exception_makes_the_run_fail()
     {
         using var scratch = new ScratchDataFolder();
+        bool echo = EngineConsole.Echo;
         var composition = new GameComposition(
             new DesktopSettings { Headless = true, Frames = 10, DataDir = scratch.Root, LogLevel = Log.Priority.Closed },
             TextWriter.Null)
@@ -94,6 +95,6 @@ public class GameCompositionTests
         Assert.Equal(ExitCodes.GameException, composition.Run());
         Assert.Equal(1, composition.ExceptionCount);
         Assert.Equal(10, composition.FramesRun);
-        Assert.True(EngineConsole.Echo);
+        Assert.Equal(echo, EngineConsole.Echo);
     }
 }

@@ -3,6 +3,8 @@ using Murkhollow.Engine;
 
 namespace Murkhollow.Tests.EngineServices;
 
+// Runner tests make engine runtimes, which replace the process's current one: keep them apart from other tests.
+[Collection(GlobalStateCollection.Name)]
 public class InputScriptTests
 {
     public static TheoryData<string, ScriptCommand> GoodLines => new()

@@ -15,6 +15,7 @@ internal sealed class ProfileScope : IDisposable
     public static readonly DateTime Start = new DateTime(2026, 3, 14, 12, 0, 0, 250, DateTimeKind.Local);
 
     private readonly GameObject _logObject;
+    private readonly Action<string, List<AnalyticeEventParam>> _analytics;
     private readonly string _logFolder;
 
     public ProfileScope()
@@ -30,7 +31,8 @@ internal sealed class ProfileScope : IDisposable
         Log.LogFolder = _logFolder;
         _logObject = new GameObject("log");
         _logObject.AddComponent<Log>();
-        Account.AnalyticsSink = (name, args) => Events.Add(name + " " + string.Join(",", args.Select(a => a.Key + "=" + a.Value)));
+        _analytics = Account.AnalyticsSink;
+        Account.AnalyticsSink = (name, args) => Events.Add(name + " " + string.Join(",", args.Select(a => a.key + "=" + a.obj)));
     }
 
     public EngineRuntime Runtime { get; }
@@ -53,7 +55,7 @@ internal sealed class ProfileScope : IDisposable
         GameObject.DestroyImmediate(_logObject);
         EngineConsole.MessageReceived -= OnMessage;
         EngineConsole.Echo = true;
-        Account.AnalyticsSink = null;
+        Account.AnalyticsSink = _analytics;
         Account2.ArtifactSets = null;
         Clock.Reset();
         try

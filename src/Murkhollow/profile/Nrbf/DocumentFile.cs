@@ -25,18 +25,39 @@ internal static class DocumentFile
         }
 
         string temp = path + TempSuffix;
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            file.Write(bytes);
-            file.Flush(flushToDisk: true);
-        }
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
 
-        if (File.Exists(path))
+            if (File.Exists(path))
+            {
+                File.Copy(path, path + BackupSuffix, overwrite: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
         {
-            File.Copy(path, path + BackupSuffix, overwrite: true);
+            // A temporary file is only left behind by a write cut short by the process ending: then it is the newest
+            // complete profile, and loading looks for it. After a failure that we saw it would only be stale.
+            TryDelete(temp);
+            throw;
         }
+    }
 
-        File.Move(temp, path, overwrite: true);
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>The whole file; throws for a file larger than <see cref="MaxReadBytes"/>.</summary>
