@@ -230,15 +230,15 @@ public class AssetBundleLoader : BehaviourEx
         return Load<Prefab>(b, p);
     }
 
-    public static SoundClip GetMusicClip(string path)
+    public static AudioClip GetMusicClip(string path)
     {
         string p = AssetBundleConstants.AudioClipPath("Music/" + path, out var b);
-        return Load<SoundClip>(b, p);
+        return Load<AudioClip>(b, p);
     }
 
-    public static SoundClip GetSfxClip(string path)
+    public static AudioClip GetSfxClip(string path)
     {
         string p = AssetBundleConstants.AudioClipPath("Sfx/" + path + ".ogg", out var b);
-        return Load<SoundClip>(b, p);
+        return Load<AudioClip>(b, p);
     }
 }

@@ -23,9 +23,33 @@ public class BundleBuildTests : AssetTestBase
         Put("icons/items/LICENSE.txt", "CC0");
         Put("templates/loot/loot.prefab.json", "{\"template\":\"loot\"}");
         Put("maps/dungeon00/tiles/builder.asset.json", "{\"walls\":[]}");
-        Put("sound/Sfx/Coins.ogg", "ogg");
+        Put("sound/Sfx/Coins.wav", "");
+        File.WriteAllBytes(Path.Combine(c, "sound/Sfx/Coins.wav"), Wav());
         Put("schemas/x.schema.json", "{}");
         return c;
+    }
+
+    /// <summary>A tenth of a second of mono 8 kHz silence.</summary>
+    private static byte[] Wav()
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        int samples = 800;
+        w.Write("RIFF"u8);
+        w.Write(36 + samples * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(8000);
+        w.Write(16000);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+        w.Flush();
+        return ms.ToArray();
     }
 
     [Theory]
@@ -98,7 +122,9 @@ public class BundleBuildTests : AssetTestBase
             Assert.True(loader.Finished);
             Assert.All(m.GetAllAssetBundles(), n => Assert.Equal(1, m.Progress(n)));
             Assert.Equal("D'accord", m.LoadAsset<LocalizationTable>("data", L10n.AssetPathOf("fr"))["ids_ok"]);
-            Assert.Equal("ogg", System.Text.Encoding.UTF8.GetString(AssetBundleLoader.GetSfxClip("Coins").Bytes));
+            var clip = m.LoadAsset<AudioClip>("sound", "Assets/Sound/Sfx/Coins.wav");
+            Assert.Equal(8000, clip.Frequency);
+            Assert.Null(AssetBundleLoader.GetSfxClip("Coins"));
             Assert.True(File.Exists(Path.Combine(_dir, "cache", "content-build", "assetbundles", "assetbundles_1.1.104")));
             Assert.True(Directory.Exists(Path.Combine(_dir, "cache", "assetbundles", "data")));
         }
