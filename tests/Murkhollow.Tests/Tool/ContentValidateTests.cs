@@ -64,6 +64,10 @@ public sealed class ContentValidateTests : IDisposable
         { "data/CardList.json", "[" + Card.Replace("[\"coin_found\"]", "[]") + "]", "content/data/CardList.json", "$[0]._succActionDialogDescs", "0 entries for the 1 steps" },
         { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskList.json", "$", "no ItemTask task covers difficulty 2" },
         { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskLevelList.json", "$", "no task level serves difficulty 1" },
+        {
+            "data/LevelList.json", "[{\"key\":\"forest\",\"nextWorld\":\"\",\"deckNames\":[{\"decks\":[{\"key\":\"small\",\"val\":\"d\"}]}]}]",
+            "content/data/LevelList.json", "$[0].deckNames[0].decks[0]", "deals 3 entrance and special cards but layout small has 2 free nodes"
+        },
     };
 
     [Fact]
@@ -74,6 +78,12 @@ public sealed class ContentValidateTests : IDisposable
     public void Each_broken_fixture_is_reported_at_its_file_and_path(string file, string text, string errorFile, string path, string message)
     {
         var changes = new Dictionary<string, string> { [file] = text };
+        if (file == "data/LevelList.json")
+        {
+            changes["data/DeckList.json"] = "[{\"key\":\"d\",\"fillingGroups\":[{\"key\":\"common\",\"val\":1}],\"entranceCard\":[{\"key\":\"common\",\"val\":1}],\"specialCard\":[{\"key\":\"common\",\"val\":2}]}]";
+            changes["layouts/small.prefab.json"] = "{\"template\":\"layout\",\"nodes\":[{\"x\":0,\"y\":0},{\"x\":1,\"y\":0},{\"x\":2,\"y\":0,\"blocked\":true},{\"x\":3,\"y\":0,\"cardGroup\":\"common\"}]}";
+        }
+
         if (file == "data/ArtifactSetList.json")
         {
             changes["data/TaskList.json"] = "[{\"key\":\"t\",\"questName\":\"card_coin\",\"questDes\":\"card_coin\",\"targetType\":\"ItemTask\",\"progressMin\":1,\"progressMax\":1}]";

@@ -307,6 +307,88 @@ public sealed class TableConsistencyRule : IContentRule
         CheckGroups(content, report);
         CheckCardDialogs(content, report);
         CheckTasks(content, report);
+        CheckDecksFitLayouts(content, report);
+    }
+
+    /// <summary>Free nodes of a layout file (layouts/NAME.prefab.json, "nodes": [{x, y, blocked, cardGroup, entrance}]); -1 when unknown.</summary>
+    public static int FreeNodes(ContentSet content, string layout)
+    {
+        var f = content.Get("layouts/" + layout + ".prefab.json");
+        if (f?.Document == null || f.Root.ValueKind != JsonValueKind.Object ||
+            !f.Root.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array)
+        {
+            return -1;
+        }
+
+        int free = 0;
+        foreach (var n in nodes.EnumerateArray())
+        {
+            bool blocked = n.TryGetProperty("blocked", out var b) && b.ValueKind == JsonValueKind.True;
+            bool grouped = n.TryGetProperty("cardGroup", out var g) && g.ValueKind == JsonValueKind.String && g.GetString().Length > 0;
+            if (!blocked && !grouped)
+            {
+                free++;
+            }
+        }
+
+        return free;
+    }
+
+    private static int Sum(JsonElement row, string field)
+    {
+        int total = 0;
+        if (row.TryGetProperty(field, out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var e in list.EnumerateArray())
+            {
+                if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("val", out var v) && v.TryGetInt32(out int n))
+                {
+                    total += n;
+                }
+            }
+        }
+
+        return total;
+    }
+
+    private static void CheckDecksFitLayouts(ContentSet content, ValidationReport report)
+    {
+        var levels = content.Get(TableCatalog.FileOf(nameof(LevelList)));
+        var decks = content.Get(TableCatalog.FileOf(nameof(DeckList)));
+        if (levels?.Document == null || decks?.Document == null)
+        {
+            return;
+        }
+
+        var dealt = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (row, _) in JsonPaths.Rows(decks.Root))
+        {
+            if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String)
+            {
+                dealt[k.GetString()] = Sum(row, "entranceCard") + Sum(row, "specialCard");
+            }
+        }
+
+        foreach (var (row, path) in JsonPaths.Rows(levels.Root))
+        {
+            foreach (var (pair, pairPath) in ReferenceRule.Select(row, path, "deckNames[].decks[]"))
+            {
+                if (pair.ValueKind != JsonValueKind.Object ||
+                    !pair.TryGetProperty("key", out var layout) || layout.ValueKind != JsonValueKind.String ||
+                    !pair.TryGetProperty("val", out var deck) || deck.ValueKind != JsonValueKind.String ||
+                    !dealt.TryGetValue(deck.GetString(), out int need))
+                {
+                    continue;
+                }
+
+                int free = FreeNodes(content, layout.GetString());
+                if (free >= 0 && need > free)
+                {
+                    report.Add(levels.DisplayPath, pairPath,
+                        $"deck {deck.GetString()} deals {need} entrance and special cards but layout {layout.GetString()} has {free} free nodes");
+                }
+            }
+        }
     }
 
     private static void CheckGroups(ContentSet content, ValidationReport report)
