@@ -64,6 +64,10 @@ public class L10n
     private static LocalizationTable DefaultLoad(string code) =>
         AssetBundles.Instance?.LoadAsset<LocalizationTable>(Bundle, AssetPathOf(code));
 
-    /// <summary>Forgets the language and the table (tests, restart).</summary>
-    internal static void Reset() => __inst = null;
+    /// <summary>Forgets the language and the table, and reads tables from the bundles again (tests, restart).</summary>
+    internal static void Reset()
+    {
+        __inst = null;
+        TableLoader = DefaultLoad;
+    }
 }

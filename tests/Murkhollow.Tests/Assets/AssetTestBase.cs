@@ -16,7 +16,6 @@ public abstract class AssetTestBase : IDisposable
         host = new HeadlessHost(runtime);
         capture = new Capture();
         L10n.Reset();
-        L10n.TableLoader = null;
     }
 
     /// <summary>Extra teardown of a test class, run before the engine is shut down.</summary>
@@ -30,7 +29,6 @@ public abstract class AssetTestBase : IDisposable
         capture.Dispose();
         runtime.Shutdown();
         L10n.Reset();
-        L10n.TableLoader = null;
         AssetBundleLoader.PushScene = null;
         GC.SuppressFinalize(this);
     }
