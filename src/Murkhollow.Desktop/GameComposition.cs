@@ -100,6 +100,7 @@ public sealed class GameComposition
                 : host.Input;
 
             runtime.FrameEnded += ApplyLogLevel;
+            AssetSetup.Wire();
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
