@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -37,7 +38,7 @@ public static class DataJson
 
     private static readonly JsonSerializerOptions __strict = CreateOptions(JsonUnmappedMemberHandling.Disallow);
     private static readonly JsonSerializerOptions __lenient = CreateOptions(JsonUnmappedMemberHandling.Skip);
-    private static readonly JsonSerializerOptions __write = new(CreateOptions(JsonUnmappedMemberHandling.Disallow)) { WriteIndented = true };
+    private static readonly JsonSerializerOptions __write = new(CreateOptions(JsonUnmappedMemberHandling.Disallow)) { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Options the rows are read with: public fields, exact names, enums by name or number.</summary>
     public static JsonSerializerOptions Options => __strict;
@@ -46,6 +47,21 @@ public static class DataJson
 
     /// <summary>Asset path of a table in the "data" bundle: "Assets/Data/CardList.json".</summary>
     public static string BundleAssetPath(string tableName) => BundleFolder + FileNameOf(tableName);
+
+    /// <summary>
+    /// True for the asset path of a content table in the "data" bundle ("Assets/Data/CardList.json"); false for the
+    /// other assets the bundle carries (localisation lives in a sub-folder).
+    /// </summary>
+    public static bool IsTableAsset(string assetPath)
+    {
+        if (assetPath == null || !assetPath.StartsWith(BundleFolder, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        string rest = assetPath[BundleFolder.Length..];
+        return !rest.Contains('/') && rest.EndsWith(".json", StringComparison.Ordinal) && DataContent.TableNames.Contains(rest[..^5]);
+    }
 
     /// <summary>The table name of "CardList", "CardList.json" or "Assets/Data/CardList.json".</summary>
     public static string TableNameOf(string nameOrPath)
@@ -153,8 +169,13 @@ public static class DataJson
     /// <summary>The rows of a table as canonical JSON text (a bare array, two-space indents).</summary>
     public static string WriteTable(IDataList table)
     {
-        var rows = new List<object>(table.Rows);
-        return JsonSerializer.Serialize(rows.ToArray(), table.RowType.MakeArrayType(), __write) + "\n";
+        var rows = Array.CreateInstance(table.RowType, table.Count);
+        for (int i = 0; i < table.Count; i++)
+        {
+            rows.SetValue(table.Rows[i], i);
+        }
+
+        return JsonSerializer.Serialize(rows, table.RowType.MakeArrayType(), __write) + "\n";
     }
 
     private static DataItem ReadRow(ReadOnlySpan<byte> slice, Type rowType, string fileName, int line, int index, List<DataError> errors)

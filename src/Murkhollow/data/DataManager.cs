@@ -49,15 +49,7 @@ public class DataManager : DataQueryCenter
     public override void Init(BehaviourExPool pool)
     {
         base.Init(pool);
-        bool duplicate = __inst != null && __inst != this && IsLive(__inst);
-        if (duplicate)
-        {
-            Log.Error("Instance of {0} has already exists in scene.({1})", nameof(DataManager), __inst.Name);
-        }
-        else
-        {
-            __inst = this;
-        }
+        bool duplicate = !Singleton.Claim(ref __inst, this);
 
         // A duplicate must not take the shared start-up tables away from the live manager.
         Use(_content ?? (duplicate ? null : StartupContent) ?? new DataContent());
@@ -73,23 +65,7 @@ public class DataManager : DataQueryCenter
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (__inst == this)
-        {
-            __inst = null;
-        }
-    }
-
-    // A manager left behind by an engine that is no longer running does not count.
-    private static bool IsLive(DataManager m)
-    {
-        var scene = m.IsDestroyed || m.GameObject == null || m.GameObject.IsDestroyed ? null : m.GameObject.Scene;
-        if (scene == null)
-        {
-            return false;
-        }
-
-        var scenes = Engine.EngineRuntime.Current.Scenes;
-        return scene == scenes.PersistentScene || scenes.LoadedScenes.Contains(scene);
+        Singleton.Release(ref __inst, this);
     }
 
     /// <summary>Replaces the tables: the old ones drop their records, the new ones are registered in order.</summary>

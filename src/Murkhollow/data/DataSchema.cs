@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -47,7 +48,7 @@ public static class DataSchema
         };
         defs.Insert(0, "rows", rows);
         root["$defs"] = defs;
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n";
     }
 
     /// <summary>Writes every table's schema into <paramref name="folder"/>; answers the files written.</summary>
@@ -104,7 +105,7 @@ public static class DataSchema
                 var dataRef = f.GetCustomAttribute<DataRefAttribute>();
                 if (dataRef != null)
                 {
-                    string member = IsPairArray(f.FieldType) ? $" (the pair's \"{dataRef.Member}\")" : "";
+                    string member = IsPairArray(f.FieldType) ? $" (the pair member {dataRef.Member})" : "";
                     string empty = dataRef.AllowEmpty ? ", or empty for none" : "";
                     schema["description"] = $"key of a {dataRef.RecordType.Name} row{member}{empty}";
                 }
