@@ -583,6 +583,31 @@ public class BaseAssetBundlesManager : BehaviourEx
         }
     }
 
+    /// <summary>The asset paths of a loaded bundle, sorted; empty when it is unknown or not loaded.</summary>
+    public IEnumerable<string> GetAssetNames(string assetbundleName) =>
+        GetRecord(assetbundleName)?.assetbundle?.GetAllAssetNames() ?? Enumerable.Empty<string>();
+
+    /// <summary>(asset path, text) of every asset of a loaded bundle whose path passes <paramref name="filter"/>, in path order.</summary>
+    public List<KeyValuePair<string, string>> LoadTexts(string assetbundleName, Func<string, bool> filter)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        foreach (var path in GetAssetNames(assetbundleName))
+        {
+            if (filter != null && !filter(path))
+            {
+                continue;
+            }
+
+            var text = LoadAsset<TextAsset>(assetbundleName, path);
+            if (text != null)
+            {
+                list.Add(new KeyValuePair<string, string>(path, text.Text));
+            }
+        }
+
+        return list;
+    }
+
     public virtual T LoadAsset<T>(string assetbundleName, string assetName) where T : class
     {
         var rec = GetRecord(assetbundleName);

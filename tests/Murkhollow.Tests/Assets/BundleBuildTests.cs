@@ -122,6 +122,8 @@ public class BundleBuildTests : AssetTestBase
             Assert.True(loader.Finished);
             Assert.All(m.GetAllAssetBundles(), n => Assert.Equal(1, m.Progress(n)));
             Assert.Equal("D'accord", m.LoadAsset<LocalizationTable>("data", L10n.AssetPathOf("fr"))["ids_ok"]);
+            var tables = m.LoadTexts("data", DataJson.IsTableAsset);
+            Assert.Equal("Assets/Data/CardList.json", Assert.Single(tables).Key);
             var clip = m.LoadAsset<AudioClip>("sound", "Assets/Sound/Sfx/Coins.wav");
             Assert.Equal(8000, clip.Frequency);
             Assert.Null(AssetBundleLoader.GetSfxClip("Coins"));
