@@ -92,6 +92,7 @@ public class BaseAssetBundlesManager : BehaviourEx
     protected bool _downloading;
     protected float _downloadTimeout;
     private int _queueGeneration;
+    private bool _indexRead;
 
     /// <summary>How addresses are fetched; tests hand in a fake.</summary>
     public IWebFetcher Fetcher { get; set; } = DefaultWebFetcher.Shared;
@@ -241,6 +242,7 @@ public class BaseAssetBundlesManager : BehaviourEx
             }
         }
 
+        _indexRead = extra != null;
         _manifest = manifest;
         _manifestVersion = version;
         _assetbundleRootPath = address;
@@ -501,6 +503,11 @@ public class BaseAssetBundlesManager : BehaviourEx
             }
             else
             {
+                if (_indexRead && rec.extra == null)
+                {
+                    Log.Warn("asset bundle {0} has no CRC in the index; it is used unchecked", name);
+                }
+
                 BundleRequest req = null;
                 string path = head.path ?? CombineAddress(_assetbundleRootPath ?? "", name);
                 yield return DownloadAssetBundle(path, rec.hash, rec.extra?.crc ?? 0, (n, r) => req = r);
