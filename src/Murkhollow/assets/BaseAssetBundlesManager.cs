@@ -544,6 +544,11 @@ public class BaseAssetBundlesManager : BehaviourEx
             }
 
             ApplyResponse(head, response);
+            if (!_downloading)
+            {
+                // Aborted: this routine ends now, so a download queued later starts a fresh one.
+                yield break;
+            }
         }
     }
 

@@ -123,12 +123,19 @@ public class AssetBundleManagerTests : AssetTestBase
         };
         m.DownloadAssetBundle("data", cb);
         m.DownloadAssetBundle("ui_items", cb);
-        host.RunFrames(20);
+        host.RunUntil(() => calls.Count == 1, 20);
 
         Assert.Equal(new[] { "data:NoNetwork" }, calls);
         Assert.False(m.Downloading);
         Assert.Equal(0, m.QueueLength);
         Assert.Equal(0, fx.fetcher.Count(BundleFixture.Address("ui_items")));
+
+        // The queue starts again on the next request, with one routine.
+        m.NetworkAvailable = () => true;
+        m.DownloadAssetBundle("ui_items", cb);
+        host.RunFrames(10);
+        Assert.Equal(new[] { "data:NoNetwork", "ui_items:Success" }, calls);
+        Assert.Equal(1, fx.fetcher.Count(BundleFixture.Address("ui_items")));
     }
 
     [Fact]
