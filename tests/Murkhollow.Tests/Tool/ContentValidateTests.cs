@@ -64,6 +64,8 @@ public sealed class ContentValidateTests : IDisposable
         { "data/CardList.json", "[" + Card.Replace("[\"coin_found\"]", "[]") + "]", "content/data/CardList.json", "$[0]._succActionDialogDescs", "0 entries for the 1 steps" },
         { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskList.json", "$", "no ItemTask task covers difficulty 2" },
         { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskLevelList.json", "$", "no task level serves difficulty 1" },
+        { "data/CardList.json", "[" + Card.Replace("\"CoinChange\",\"parameters\":[\"2\",\"5\"]", "\"GetItem\",\"parameters\":[\"ghost\",\"1\"]") + "]", "content/data/CardList.json", "$[0]._onSuccess[0].parameters[0]", "GetItem names ghost" },
+        { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskList.json", "$[0].targetId[0]", "ItemTask target ghost" },
         {
             "data/LevelList.json", "[{\"key\":\"forest\",\"nextWorld\":\"\",\"deckNames\":[{\"decks\":[{\"key\":\"small\",\"val\":\"d\"}]}]}]",
             "content/data/LevelList.json", "$[0].deckNames[0].decks[0]", "deals 3 entrance and special cards but layout small has 2 free nodes"
@@ -86,7 +88,7 @@ public sealed class ContentValidateTests : IDisposable
 
         if (file == "data/ArtifactSetList.json")
         {
-            changes["data/TaskList.json"] = "[{\"key\":\"t\",\"questName\":\"card_coin\",\"questDes\":\"card_coin\",\"targetType\":\"ItemTask\",\"progressMin\":1,\"progressMax\":1}]";
+            changes["data/TaskList.json"] = "[{\"key\":\"t\",\"questName\":\"card_coin\",\"questDes\":\"card_coin\",\"targetType\":\"ItemTask\",\"targetId\":[\"ghost\"],\"progressMin\":1,\"progressMax\":1}]";
             changes["data/TaskLevelList.json"] = "[{\"key\":\"l\",\"questDifficulty\":2}]";
         }
 

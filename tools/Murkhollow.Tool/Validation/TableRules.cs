@@ -268,6 +268,58 @@ public sealed partial class RowFieldRule : IContentRule
                 ctx.Report.Add(ctx.File, JsonPaths.Index(pp, i), $"{name} parameter {i + 1} must be {(kinds[i] == "Int" ? "an integer" : "a number")}, found \"{parameters[i]}\"");
             }
         }
+
+        CheckStepKey(ctx, name, parameters, pp);
+    }
+
+    /// <summary>Steps whose first parameter is a key: the table it must be a row of ("random" allowed where the step draws one), or null for a text key.</summary>
+    private static readonly Dictionary<string, (string Table, bool Random)> __stepKeys = new(StringComparer.Ordinal)
+    {
+        ["HaveItem"] = (nameof(InventoryItemList), true),
+        ["GetItem"] = (nameof(InventoryItemList), true),
+        ["RemoveItem"] = (nameof(InventoryItemList), true),
+        ["AddShard"] = (nameof(ShardList), false),
+        ["GetItemFromGroup"] = (nameof(ItemGroupList), false),
+        ["LootFromGroup"] = (nameof(ItemGroupList), false),
+        ["RemoveItemGroup"] = (nameof(ItemGroupList), false),
+        ["Equip"] = (nameof(EquipmentList), false),
+        ["Transport"] = (nameof(CheckpointList), false),
+        ["AdventureBuff"] = (nameof(LevelBuffList), false),
+        ["CombatBuff"] = (nameof(BattleBuffList), false),
+        ["EnterBattle"] = (nameof(MonsterGroupList), false),
+        ["MCTalk"] = (null, false),
+    };
+
+    private void CheckStepKey(Ctx ctx, string name, List<string> parameters, string parametersPath)
+    {
+        if (parameters.Count == 0 || !__stepKeys.TryGetValue(name, out var target))
+        {
+            return;
+        }
+
+        string key = parameters[0];
+        string at = JsonPaths.Index(parametersPath, 0);
+        if (target.Table == null)
+        {
+            string problem = ReferenceRule.Resolve(ctx.Content, new FieldRef("", RefKind.TextKey), key, null);
+            if (problem != null)
+            {
+                ctx.Report.Add(ctx.File, at, problem);
+            }
+
+            return;
+        }
+
+        if (target.Random && key == "random")
+        {
+            return;
+        }
+
+        string file = TableCatalog.FileOf(target.Table);
+        if (!KeysOf(ctx.Content, file).Contains(key))
+        {
+            ctx.Report.Add(ctx.File, at, name + " names " + key + ", which is no row of " + ctx.Content.Display(file));
+        }
     }
 
     /// <summary>The parameter kinds an argument record is read from, by its class name (EventArgs1Str2Int: Str, Int, Int).</summary>
@@ -494,6 +546,30 @@ public sealed class TableConsistencyRule : IContentRule
                 if (!covered)
                 {
                     report.Add(tasks.DisplayPath, "$", $"no {kind} task covers difficulty {d} (difficulties run from 1 to {maxDiff})");
+                }
+            }
+        }
+
+        var targetTables = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [nameof(TasksType.ItemTask)] = TableCatalog.FileOf(nameof(InventoryItemList)),
+            [nameof(TasksType.EventTask)] = TableCatalog.FileOf(nameof(CardList)),
+            [nameof(TasksType.MonsterTask)] = TableCatalog.FileOf(nameof(MonsterList)),
+        };
+        foreach (var (row, path) in JsonPaths.Rows(tasks.Root))
+        {
+            if (row.ValueKind != JsonValueKind.Object || !row.TryGetProperty("targetType", out var t) ||
+                TaskKind(t) is not { } kind || !targetTables.TryGetValue(kind, out var table))
+            {
+                continue;
+            }
+
+            var keys = ReferenceRule.TableKeys(content, table);
+            foreach (var (target, targetPath) in ReferenceRule.Select(row, path, "targetId[]"))
+            {
+                if (target.ValueKind == JsonValueKind.String && !keys.Contains(target.GetString()))
+                {
+                    report.Add(tasks.DisplayPath, targetPath, $"{kind} target {target.GetString()} is no row of {content.Display(table)}");
                 }
             }
         }
