@@ -49,19 +49,20 @@ public class GameManager : BehaviourEx
     {
         base.Init(pool);
         var hooks = Hooks;
-        Random.InitState(Clock.Now.Millisecond);
+        Random.InitState(hooks.RandomSeed ?? Clock.Now.Millisecond);
 
         var events = GameEventDispatcher.Instance;
         events?.Register(EventNames.LoadHome, OnEnterHome, 200);
         events?.Register(EventNames.IAP, OnClickIAP, 200);
 
-        hooks.RegisterScriptActions?.Invoke(this);
+        GameAction.Instance.RegisterCondition("CheckRateApp", CheckRateApp);
+        GameAction.Instance.RegisterAction("RateApp", RateApp);
 
         _music = PlayerPrefs.GetInt(GameConstant.Music, 1);
         _sound = PlayerPrefs.GetInt(GameConstant.Sound, 1);
 
         string language = PlayerPrefs.GetString(GameConstant.Language, "");
-        hooks.SetLanguage?.Invoke(string.IsNullOrEmpty(language) ? GetLanguageType() : language);
+        L10n.Table.Language = string.IsNullOrEmpty(language) ? GetLanguageType() : language;
 
         Log.Info("3d touch checking:{0}", Input.TouchPressureSupported);
 
@@ -178,7 +179,7 @@ public class GameManager : BehaviourEx
     }
 
     /// <summary>Opens the game's store page and remembers that it was opened.</summary>
-    public EventArgs RateApp(EventArgs args)
+    public EventArgs RateApp(EventArgs args, EventArgs info)
     {
         GamePlatform.Links?.OpenStorePage(GameConstant.storePackageId);
         PlayerPrefs.SetInt(GameConstant.RateApp, 1);
@@ -227,7 +228,7 @@ public class GameManager : BehaviourEx
     public void Restart()
     {
         EngineRuntime.Current.Scenes.LoadSceneAsync(Startup.StartSceneName, LoadSceneMode.Single);
-        Hooks.ResetActionEngine?.Invoke();
+        GameAction.Clear();
     }
 
     public void ShareTextWithImage(string path, string message, string url) => Hooks.Share?.Invoke(path, message, url);
