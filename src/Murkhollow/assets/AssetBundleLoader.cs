@@ -20,6 +20,9 @@ public class AssetBundleLoader : BehaviourEx
     /// <summary>Pushes a scene onto the scene stack and calls back once it is loaded; the shell sets it.</summary>
     public static Action<string, Action> PushScene { get; set; } = DefaultPushScene;
 
+    /// <summary>Raised when the loader starts, the application's first moment (analytics send their start event).</summary>
+    public static event Action ApplicationStarted;
+
     public bool ManagerReady => _managerReady;
 
     public bool StartedLoading => _startLoading;
@@ -38,7 +41,7 @@ public class AssetBundleLoader : BehaviourEx
     protected override void Start()
     {
         base.Start();
-        AnalyticeManager.SendEvent(AnalyticeEvent.usapp_app_start);
+        ApplicationStarted?.Invoke();
         Manager?.SetupLocalResources();
         _startLoading = false;
     }

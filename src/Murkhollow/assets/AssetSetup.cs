@@ -2,7 +2,7 @@ using Murkhollow.Engine;
 
 namespace Murkhollow;
 
-/// <summary>Brings the asset layer into the game: the bundle manager and the start-up loader in the base scene, and the language hook.</summary>
+/// <summary>Brings the asset layer into the game: the bundle manager and the start-up loader in the base scene.</summary>
 public static class AssetSetup
 {
     /// <summary>Adds the bundle manager and the loader under the front end's object.</summary>
@@ -18,10 +18,6 @@ public static class AssetSetup
         loaderObject.SetActive(true);
     }
 
-    /// <summary>Makes the shell bring up the asset front end and set the language through the localisation tables.</summary>
-    public static void Wire()
-    {
-        GameScenes.AssetFrontEnd = Install;
-        GameManager.Hooks.SetLanguage = code => L10n.Table.Language = code;
-    }
+    /// <summary>Makes the shell's base scene bring up the asset front end.</summary>
+    public static void Wire() => GameScenes.AssetFrontEnd = Install;
 }

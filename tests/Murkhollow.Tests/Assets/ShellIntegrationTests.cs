@@ -6,7 +6,6 @@ public class ShellIntegrationTests : AssetTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mh-shell-" + Guid.NewGuid().ToString("N"));
     private readonly Action<GameObject> _frontEnd = GameScenes.AssetFrontEnd;
-    private readonly Action<string> _setLanguage = GameManager.Hooks.SetLanguage;
 
     [Fact]
     public void The_base_scene_loads_the_bundles_pushes_game_and_the_language_comes_from_the_data_bundle()
@@ -39,7 +38,6 @@ public class ShellIntegrationTests : AssetTestBase
     protected override void Cleanup()
     {
         GameScenes.AssetFrontEnd = _frontEnd;
-        GameManager.Hooks.SetLanguage = _setLanguage;
         AssetBundles.ReadOnlyDataFolder = null;
         runtime.Shutdown();
         DataFolders.Reset();
