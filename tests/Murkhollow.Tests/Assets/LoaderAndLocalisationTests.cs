@@ -1,15 +1,11 @@
 using System.Numerics;
 using Murkhollow.Engine;
+using Murkhollow.Engine.UI;
 
 namespace Murkhollow.Tests.Assets;
 
 public class LoaderAndLocalisationTests : AssetTestBase
 {
-    private sealed class Label : Component, ITextLabel
-    {
-        public string Text { get; set; }
-    }
-
     private GameEventDispatcher Bus()
     {
         var go = new GameObject("bus");
@@ -20,8 +16,8 @@ public class LoaderAndLocalisationTests : AssetTestBase
     {
         ["data"] = new()
         {
-            ["Assets/Data/Localization/en.asset"] = "{\"ids_ok\":\"OK\",\"score\":\"{0}/{1}\"}",
-            ["Assets/Data/Localization/fr.asset"] = "{\"ids_ok\":\"D'accord\",\"score\":\"{0} sur {1}\"}",
+            ["Assets/Data/Localization/en.asset"] = "{\"ids_ok\":\"OK\",\"score\":\"{0}/{1}\",\"unused\":\"Ω\"}",
+            ["Assets/Data/Localization/fr.asset"] = "{\"ids_ok\":\"D’accord\",\"score\":\"{0} sur {1}\"}",
         },
         ["ui_items"] = new() { ["Assets/UI/Items/a.json"] = "{}" },
     });
@@ -128,10 +124,11 @@ public class LoaderAndLocalisationTests : AssetTestBase
             Assert.Equal("OK", plain.Text);
             Assert.Equal("3/5", format.Text);
             Assert.Contains("OK", collected);
+            Assert.Contains((int)'Ω', FontLibrary.Instance.Codepoints);
 
             capture.Events.Clear();
             L10n.Table.Language = "fr";
-            Assert.Equal("D'accord", plain.Text);
+            Assert.Equal("D’accord", plain.Text);
             Assert.Equal("3 sur 5", format.Text);
             var changed = Assert.Single(capture.Events, e => e.Name == "LanguageChanged");
             Assert.Equal("fr", changed.Args.Str(0));
