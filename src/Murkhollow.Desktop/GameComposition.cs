@@ -61,6 +61,7 @@ public sealed class GameComposition
         EngineConsole.MessageReceived += CountExceptions;
         EngineRuntime runtime = null;
         IGameHost host = null;
+        IDisposable assets = null;
         try
         {
             Log.LogFolder = DataFolders.TemporaryCache;
@@ -102,7 +103,7 @@ public sealed class GameComposition
                 : host.Input;
 
             runtime.FrameEnded += ApplyLogLevel;
-            AssetSetup.Wire();
+            assets = AssetSetup.Wire();
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
@@ -132,6 +133,7 @@ public sealed class GameComposition
                 Guard(host.Dispose);
             }
 
+            assets?.Dispose();
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
             EngineConsole.MessageReceived -= CountExceptions;

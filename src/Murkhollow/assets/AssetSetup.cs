@@ -18,6 +18,29 @@ public static class AssetSetup
         loaderObject.SetActive(true);
     }
 
-    /// <summary>Makes the shell's base scene bring up the asset front end.</summary>
-    public static void Wire() => GameScenes.AssetFrontEnd = Install;
+    /// <summary>Makes the shell's base scene bring up the asset front end, until the answer is disposed.</summary>
+    public static IDisposable Wire()
+    {
+        var previous = GameScenes.AssetFrontEnd;
+        GameScenes.AssetFrontEnd = Install;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore : IDisposable
+    {
+        private readonly Action<GameObject> _previous;
+        private bool _done;
+
+        public Restore(Action<GameObject> previous) => _previous = previous;
+
+        public void Dispose()
+        {
+            if (!_done && GameScenes.AssetFrontEnd == Install)
+            {
+                GameScenes.AssetFrontEnd = _previous;
+            }
+
+            _done = true;
+        }
+    }
 }

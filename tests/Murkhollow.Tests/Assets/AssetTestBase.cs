@@ -9,6 +9,7 @@ public abstract class AssetTestBase : IDisposable
     internal readonly EngineRuntime runtime;
     internal readonly HeadlessHost host;
     internal readonly Capture capture;
+    private readonly Action<string, Action> _pushScene = AssetBundleLoader.PushScene;
 
     protected AssetTestBase()
     {
@@ -29,7 +30,7 @@ public abstract class AssetTestBase : IDisposable
         capture.Dispose();
         runtime.Shutdown();
         L10n.Reset();
-        AssetBundleLoader.PushScene = null;
+        AssetBundleLoader.PushScene = _pushScene;
         GC.SuppressFinalize(this);
     }
 }

@@ -21,7 +21,7 @@ public class ShellIntegrationTests : AssetTestBase
         PlayerPrefs.Reload();
         PlayerPrefs.SetString(GameConstant.Language, "de");
         AssetBundles.ReadOnlyDataFolder = content;
-        AssetSetup.Wire();
+        using var assets = AssetSetup.Wire();
         GameScenes.SplashTime = 0;
         GameScenes.RegisterScenes(runtime.Scenes);
         runtime.Scenes.LoadScene(GameScenes.StartupScene);
