@@ -140,8 +140,13 @@ public class BaseAssetBundlesManager : BehaviourEx
     public AssetBundleRecord GetRecord(string name) =>
         name != null && _assetBundleDict.TryGetValue(name, out var r) ? r : null;
 
+    /// <summary>A bare path becomes a "file://" address; an address that already names file, http or https is kept.</summary>
     public static string FormatAddressForWWW(string address) =>
-        address.Contains("file://", StringComparison.Ordinal) ? address : "file://" + address;
+        address.Contains("file://", StringComparison.Ordinal) ||
+        address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ||
+        address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            ? address
+            : "file://" + address;
 
     public static string GetAssetBundleName(string path)
     {

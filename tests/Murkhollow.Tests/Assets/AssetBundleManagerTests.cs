@@ -49,6 +49,27 @@ public class AssetBundleManagerTests : AssetTestBase
         Assert.Empty(m.GetAllAssetBundles());
     }
 
+    [Theory]
+    [InlineData("https://cdn.test/game/assetbundles")]
+    [InlineData("http://127.0.0.1:8000/assetbundles")]
+    public void Bundles_served_over_the_web_keep_their_web_address(string root)
+    {
+        var fx = new BundleFixture(new() { ["data"] = new() { ["Assets/Data/x.json"] = "{}" } }, root);
+        var m = fx.StartManager(host);
+        bool loaded = false;
+        m.DownloadAssetBundle("data", (n, r, e) =>
+        {
+            loaded = r == DownloadResult.Success;
+            return DefaultResponse(n, r, e);
+        });
+        host.RunUntil(() => loaded, 10);
+
+        Assert.True(loaded);
+        Assert.Equal(root, m.RootPath);
+        Assert.Contains(root + "/data", fx.fetcher.Requests);
+        Assert.Equal("file:///data/x", FormatAddressForWWW("/data/x"));
+    }
+
     [Fact]
     public void Manifest_missing_from_index_leaves_the_manager_uninitialised()
     {

@@ -34,15 +34,18 @@ internal sealed class FakeFetcher : IWebFetcher
 /// <summary>A bundle set made in memory and served at file:///fx/assetbundles.</summary>
 internal sealed class BundleFixture
 {
-    public const string Root = "file:///fx/assetbundles";
+    public const string FileRoot = "file:///fx/assetbundles";
+
+    public static string Root { get; private set; } = FileRoot;
     public const string Version = "1.1.104";
 
     public readonly FakeFetcher fetcher = new();
     public readonly Dictionary<string, byte[]> bundles = new();
     public readonly Dictionary<string, uint> crcs = new();
 
-    public BundleFixture(Dictionary<string, Dictionary<string, string>> content)
+    public BundleFixture(Dictionary<string, Dictionary<string, string>> content, string root = FileRoot)
     {
+        Root = root;
         var manifest = new AssetBundleManifest();
         foreach (var (name, assets) in content)
         {
