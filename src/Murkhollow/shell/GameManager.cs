@@ -18,14 +18,29 @@ public class GameManager : BehaviourEx
     private int _music = 1;
     private int _sound = 1;
     private bool _firstLoadHome = true;
+    private LevelManager _levelManager;
+    private LootManager _lootManager;
 
     public static GameManager Instance => __inst;
 
     /// <summary>The seams to the profile, tutorial, audio, localisation, store, video, sharing and action engine.</summary>
     public static GameShellHooks Hooks { get; set; } = new();
 
+    /// <summary>The run controller: the one set with <see cref="SetRunManagers"/>, else the one under this object.</summary>
+    public LevelManager LevelManager => _levelManager ??= GetComponentInChildren<LevelManager>(true);
+
+    /// <summary>The loot manager: the one set with <see cref="SetRunManagers"/>, else the one under this object.</summary>
+    public LootManager LootManager => _lootManager ??= GetComponentInChildren<LootManager>(true);
+
     /// <summary>True until the home scene has been shown once.</summary>
     public bool FirstLoadHome => _firstLoadHome;
+
+    /// <summary>Wires the run's managers when they do not sit under the game manager's object.</summary>
+    public void SetRunManagers(LevelManager levelManager, LootManager lootManager)
+    {
+        _levelManager = levelManager;
+        _lootManager = lootManager;
+    }
 
     protected override void Awake()
     {
