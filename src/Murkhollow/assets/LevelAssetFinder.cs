@@ -3,12 +3,6 @@ using Murkhollow.Engine;
 
 namespace Murkhollow;
 
-/// <summary>Something that plays named animations (the level camera's fade).</summary>
-public interface IAnimationPlayer
-{
-    void Play(string name);
-}
-
 /// <summary>
 /// Per level scene: the level camera and the root the tiles hang under; fits the camera to the screen's
 /// aspect ratio between two reference screens (and beyond them, by the same line).
@@ -23,7 +17,7 @@ public class LevelAssetFinder : BehaviourEx
     public Vector3 _cameraPosition1;
     public Vector2 _screenSize2 = new(1920, 1080);
     public Vector3 _cameraPosition2;
-    public IAnimationPlayer _cameraAnim;
+    public AnimationPlayer _cameraAnim;
 
     public static LevelAssetFinder Instance => __inst;
 

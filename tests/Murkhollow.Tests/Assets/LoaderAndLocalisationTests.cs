@@ -171,6 +171,28 @@ public class LoaderAndLocalisationTests : AssetTestBase
         Assert.Contains(capture.Lines, l => l.Contains("localization key a appears twice", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_floor_change_plays_the_level_camera_fade()
+    {
+        var bus = Bus();
+        var go = new GameObject("finder");
+        go.SetActive(false);
+        var anim = go.AddComponent<AnimationPlayer>();
+        anim.AddClip(new AnimationClip("fadeout"));
+        var played = new List<string>();
+        anim.ClipEnded += played.Add;
+        var finder = go.AddComponent<LevelAssetFinder>();
+        finder._cameraAnim = anim;
+        go.SetActive(true);
+
+        bus.Call(EventNames.SwitchSceneInDungeon, new EventArgs());
+
+        Assert.Equal(new[] { "fadeout" }, played);
+        Assert.Equal(1, bus.HandlerCount(EventNames.SwitchSceneInDungeon));
+        GameObject.DestroyImmediate(go);
+        Assert.Equal(0, bus.HandlerCount(EventNames.SwitchSceneInDungeon));
+    }
+
     [Theory]
     [InlineData(1280, 720, 0f)]
     [InlineData(1920, 1080, 0f)]
@@ -197,6 +219,7 @@ public class LoaderAndLocalisationTests : AssetTestBase
             Assert.Equal(expectedX, cam.Transform.LocalPosition.X, 3);
             Assert.Equal(expectedX * 2, cam.Transform.LocalPosition.Y, 3);
             Assert.Same(finder, LevelAssetFinder.Instance);
+            Assert.Same(cam, finder.LevelCamera);
         }
         finally
         {
