@@ -62,7 +62,7 @@ public class WebFetcherTests : AssetTestBase
     }
 
     [Theory]
-    [InlineData("file:///tmp/x", "/tmp/x")]
+    [InlineData("file:///srv/game/x", "/srv/game/x")]
     [InlineData("file:///C:/data/x", "C:/data/x")]
     public void File_addresses_map_to_local_paths(string address, string path) =>
         Assert.Equal(path, DefaultWebFetcher.LocalPath(address));
