@@ -68,6 +68,7 @@ public sealed class GameComposition
         EngineConsole.MessageReceived += CountExceptions;
         EngineRuntime runtime = null;
         IGameHost host = null;
+        IDisposable assets = null;
         try
         {
             Log.LogFolder = DataFolders.TemporaryCache;
@@ -109,6 +110,7 @@ public sealed class GameComposition
                 : host.Input;
 
             runtime.FrameEnded += ApplyLogLevel;
+            assets = AssetSetup.Wire();
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
@@ -138,6 +140,7 @@ public sealed class GameComposition
                 Guard(host.Dispose);
             }
 
+            assets?.Dispose();
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
             EngineConsole.MessageReceived -= CountExceptions;
