@@ -31,6 +31,7 @@ public sealed class GameComposition
     /// <summary>The game's parts plugged into its scenes, then the scenes themselves.</summary>
     public static void RegisterGame(SceneManager scenes)
     {
+        DataBundleReader.Install();
         ProfileSceneParts.Install();
         GameScenes.Register(scenes);
     }

@@ -150,6 +150,7 @@ public class AssetBundleLoader : BehaviourEx
         }
 
         _finished = true;
+        DataBundleReader.ReadTables(AssetBundles.Instance);
         var push = PushScene ?? DefaultPushScene;
         push(GameScene, () => AssetEvents.Raise(AssetEvents.EndLoading, new EventArgs()));
     }
