@@ -29,6 +29,10 @@ public class FloorView : BehaviourEx
     public float torchFollow = 6f;
 
     private Func<Vector3?> _torchTarget;
+    private Vector3 _boundsMin;
+    private Vector3 _boundsMax;
+    private bool _framed;
+    private Vector2 _framedScreen;
 
     public Camera Camera => _camera;
 
@@ -94,6 +98,10 @@ public class FloorView : BehaviourEx
         // Node positions are the middles of the room fronts; add the room, its horn edges and the slab.
         min -= new Vector3(RoomKit.RoomWidth / 2 + 0.6f, RoomKit.RoomHeight / 2 + RoomKit.Slab, 0);
         max += new Vector3(RoomKit.RoomWidth / 2 + 0.6f, RoomKit.RoomHeight / 2, 0);
+        _boundsMin = min;
+        _boundsMax = max;
+        _framed = true;
+        _framedScreen = Camera.ScreenSize;
         FitCamera(_camera, min, max, margin);
         SnapTorch();
     }
@@ -125,6 +133,13 @@ public class FloorView : BehaviourEx
     public override void LocalUpdate(float deltaTime)
     {
         base.LocalUpdate(deltaTime);
+        if (_framed && _camera != null && Camera.ScreenSize != _framedScreen)
+        {
+            // The window changed shape: frame the same floor again.
+            _framedScreen = Camera.ScreenSize;
+            FitCamera(_camera, _boundsMin, _boundsMax, margin);
+        }
+
         var target = _torchTarget?.Invoke();
         if (_torch == null || target is not Vector3 t)
         {

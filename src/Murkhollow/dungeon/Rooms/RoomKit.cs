@@ -75,20 +75,47 @@ public sealed class RoomKit
     {
         var kit = new RoomKit(seed);
         var b = new TileBuilder { Name = name };
+        var tint = StyleTint(name);
+        Color T(float r, float g, float bl, float k) => new(r * k * tint.R, g * k * tint.G, bl * k * tint.B);
         for (int i = 0; i < 3; i++)
         {
             int s = seed * 17 + i * 5;
             float k = 1f + 0.08f * (i - 1);
-            b._walls.Add(Lit("wall" + i, RoomTextures.Bricks("wall" + i, new Color(0.55f * k, 0.5f * k, 0.44f * k), new Color(0.16f, 0.14f, 0.12f), 8, 4, s)));
-            b._floors.Add(Lit("floor" + i, RoomTextures.Flagstones("floor" + i, new Color(0.46f * k, 0.42f * k, 0.38f * k), new Color(0.12f, 0.1f, 0.09f), 4, s + 1)));
+            b._walls.Add(Lit("wall" + i, RoomTextures.Bricks("wall" + i, T(0.55f, 0.5f, 0.44f, k), new Color(0.16f, 0.14f, 0.12f), 8, 4, s)));
+            b._floors.Add(Lit("floor" + i, RoomTextures.Flagstones("floor" + i, T(0.46f, 0.42f, 0.38f, k), new Color(0.12f, 0.1f, 0.09f), 4, s + 1)));
             b._ceilings.Add(Lit("ceil" + i, RoomTextures.Beams("ceil" + i, new Color(0.36f * k, 0.25f * k, 0.16f * k), s + 2)));
             b._frontdoors.Add(Lit("door" + i, RoomTextures.Door("door" + i, new Color(0.5f * k, 0.33f * k, 0.18f * k), new Color(0.3f, 0.3f, 0.32f), s + 3)));
-            b._verticals.Add(Lit("pillar" + i, RoomTextures.Bricks("pillar" + i, new Color(0.6f * k, 0.56f * k, 0.5f * k), new Color(0.18f, 0.16f, 0.14f), 10, 1, s + 4)));
+            b._verticals.Add(Lit("pillar" + i, RoomTextures.Bricks("pillar" + i, T(0.6f, 0.56f, 0.5f, k), new Color(0.18f, 0.16f, 0.14f), 10, 1, s + 4)));
         }
 
         b.tiles.Add(new Prefab("room", () => kit.BuildRoom(false)));
         b.blockedTiles.Add(new Prefab("rock", () => kit.BuildRoom(true)));
         return b;
+    }
+
+    /// <summary>The stone colour of a map style: a few known looks, and a steady tint of its name for the others.</summary>
+    public static Color StyleTint(string style)
+    {
+        switch (style)
+        {
+            case null or "" or "stone":
+                return Color.White;
+            case "moss":
+                return new Color(0.8f, 1.05f, 0.75f);
+            case "crypt":
+                return new Color(0.8f, 0.85f, 1.1f);
+            case "ember":
+                return new Color(1.15f, 0.8f, 0.65f);
+        }
+
+        uint h = 2166136261;
+        foreach (char c in style)
+        {
+            h = (h ^ c) * 16777619;
+        }
+
+        float Channel(int shift) => 0.85f + 0.3f * ((h >> shift) & 0xFF) / 255f;
+        return new Color(Channel(0), Channel(8), Channel(16));
     }
 
     private static MeshRenderer Part<T>(string name, Transform parent, Vector3 pos, Vector3 scale, Quaternion? rot = null, Material material = null)
