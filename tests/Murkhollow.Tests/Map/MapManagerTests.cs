@@ -54,7 +54,7 @@ public sealed class MapManagerTests : IDisposable
         Assert.Equal("statue", _f.CardKey(_f.Map.GetTile(2, 1)));
         Assert.Equal(-1, _f.Map.GetTile(3, 1));
 
-        // The dealt entrance is where the entrance card lies; the fixed entrance comes after it in node order or before.
+        // The dealt entrance is wherever the entrance card ended up; the fixed entrance node is listed as well.
         var entries = _f.Map.Entries.Select(c => (c.x, c.y)).ToList();
         Assert.Equal(2, entries.Count);
         Assert.Contains((2, 1), entries);
