@@ -33,6 +33,7 @@ public sealed class GameComposition
     {
         DataBundleReader.Install();
         ProfileSceneParts.Install();
+        MapSceneParts.Install();
         GameScenes.Register(scenes);
     }
 
