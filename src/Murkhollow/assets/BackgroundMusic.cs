@@ -31,7 +31,6 @@ public class BackgroundMusic : BehaviourEx
     public AudioFadeCurve fadeinTime = AudioFadeCurve.Linear(1.5f, 0f, 1f);
 
     private Coroutine _switch;
-    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     /// <summary>True while a music switch runs.</summary>
     public bool Switching => _switch != null;
@@ -89,13 +88,6 @@ public class BackgroundMusic : BehaviourEx
             audioSource.Stop();
             audioSource.Clip = null;
         }
-
-        foreach (var clip in _clips.Values)
-        {
-            clip.Dispose();
-        }
-
-        _clips.Clear();
     }
 
     private IEnumerator SwitchMusic(string clipName)
@@ -147,7 +139,7 @@ public class BackgroundMusic : BehaviourEx
         _switch = null;
     }
 
-    /// <summary>The clip from the bundle, read once per name; null (logged) when missing.</summary>
+    /// <summary>The clip from the bundle (which keeps what it has read); null (logged) when missing.</summary>
     protected AudioClip GetMusicClip(string clipName)
     {
         if (string.IsNullOrEmpty(clipName))
@@ -155,19 +147,12 @@ public class BackgroundMusic : BehaviourEx
             return null;
         }
 
-        if (_clips.TryGetValue(clipName, out var clip))
-        {
-            return clip;
-        }
-
-        clip = AudioClips.FromSound(AssetBundleLoader.GetMusicClip(clipName));
+        var clip = AssetBundleLoader.GetMusicClip(clipName);
         if (clip == null)
         {
             Log.Warn(MissingClipMessage, clipName);
-            return null;
         }
 
-        _clips[clipName] = clip;
         return clip;
     }
 

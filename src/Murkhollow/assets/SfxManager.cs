@@ -53,11 +53,7 @@ public class SfxManager : BehaviourEx
             }
         }
 
-        foreach (var clip in _audioCache.Values)
-        {
-            clip.Dispose();
-        }
-
+        // The clips belong to the bundle they were read from, which frees them when it is unloaded.
         _audioCache.Clear();
     }
 
@@ -117,7 +113,7 @@ public class SfxManager : BehaviourEx
     /// <summary>Reads the clip from the bundle and caches it; a missing clip is looked for again next time.</summary>
     public AudioClip LoadAudioClip(string name)
     {
-        var clip = AudioClips.FromSound(AssetBundleLoader.GetSfxClip(name));
+        var clip = AssetBundleLoader.GetSfxClip(name);
         if (clip == null)
         {
             Log.Warn(MissingClipMessage, name);

@@ -78,6 +78,9 @@ internal sealed class AudioFixture : IDisposable
         return bgm;
     }
 
+    /// <summary>A clip's file name without folder or extension, null for no clip.</summary>
+    public static string Short(AudioClip clip) => clip == null ? null : Path.GetFileNameWithoutExtension(clip.Name);
+
     /// <summary>A mono 8 kHz 8-bit WAV of the given length.</summary>
     public static byte[] Wav(float seconds)
     {

@@ -18,7 +18,7 @@ public class BackgroundMusicTests
         var bgm = f.Music();
         bgm.PlayTitleMusic();
         var source = bgm.audioSource;
-        Assert.Equal("Title", source.Clip.Name);
+        Assert.Equal("Assets/Sound/Music/Title.ogg", source.Clip.Name);
         Assert.True(source.IsPlaying);
         Assert.True(bgm.Switching);
 
@@ -49,11 +49,11 @@ public class BackgroundMusicTests
         f.Host.RunFrames(15);
         float reached = source.Volume;
         Assert.InRange(reached, 0.4f, 0.6f);
-        Assert.Equal("Title", source.Clip.Name);
+        Assert.Equal("Title", AudioFixture.Short(source.Clip));
 
         bgm.PlayDungeonMusic();
         var volumes = new List<float>();
-        while (source.Clip.Name == "Title" && volumes.Count < 100)
+        while (AudioFixture.Short(source.Clip) == "Title" && volumes.Count < 100)
         {
             f.Host.RunFrames(1);
             volumes.Add(source.Volume);
@@ -62,9 +62,9 @@ public class BackgroundMusicTests
         // The new fade-out starts from where the old one stopped, so the level never jumps back up.
         Assert.True(volumes[0] < reached);
         Assert.InRange(volumes.Count, 29, 33);
-        Assert.Equal("Deep", source.Clip.Name);
+        Assert.Equal("Deep", AudioFixture.Short(source.Clip));
         f.Host.RunUntil(() => !bgm.Switching, 100);
-        Assert.Equal("Deep", source.Clip.Name);
+        Assert.Equal("Deep", AudioFixture.Short(source.Clip));
         Assert.Equal(1f, source.Volume);
     }
 
@@ -80,7 +80,7 @@ public class BackgroundMusicTests
         gm.IsMusicOn = false;
         Assert.Equal(0, PlayerPrefs.GetInt(GameConstant.Music, 9));
         bgm.PlayHomeMusic();
-        Assert.Equal("Home", source.Clip.Name);
+        Assert.Equal("Home", AudioFixture.Short(source.Clip));
         Assert.True(source.IsPaused);
         f.Host.RunUntil(() => !bgm.Switching, 100);
         Assert.True(source.IsPaused);
@@ -111,7 +111,7 @@ public class BackgroundMusicTests
         bgm.PlayMusic("");
         Assert.False(bgm.Switching);
         bgm.PlayHomeMusic();
-        Assert.Equal("Home", source.Clip.Name);
+        Assert.Equal("Home", AudioFixture.Short(source.Clip));
         Assert.True(source.IsPlaying);
     }
 
@@ -128,7 +128,7 @@ public class BackgroundMusicTests
         Assert.Equal(AudioSetup.DefaultVoices, SfxManager.Instance.Voices.Count);
 
         f.Host.RunFrames(2);
-        Assert.Equal("TitleTheme", bgm.audioSource.Clip?.Name);
+        Assert.Equal("TitleTheme", AudioFixture.Short(bgm.audioSource.Clip));
         Assert.True(bgm.audioSource.Loop);
 
         // Worlds with a piece of their own play it; the others fall back to the common dungeon piece.

@@ -9,7 +9,8 @@ public class SfxManagerTests
 
     private static AudioFixture Fixture() => new(__names.Select(n => ("Sfx/" + n + ".ogg", 2f)));
 
-    private static string[] Clips(SfxManager sfx) => sfx.Voices.Select(v => v.source.Clip?.Name).ToArray();
+    /// <summary>The effect names on the voices, least recently used first (clips are named by their asset path).</summary>
+    private static string[] Clips(SfxManager sfx) => sfx.Voices.Select(v => AudioFixture.Short(v.source.Clip)).ToArray();
 
     [Fact]
     public void Voices_rotate_from_the_least_recently_used_and_a_fifth_effect_cuts_the_oldest()
@@ -30,7 +31,7 @@ public class SfxManagerTests
 
         sfx.Play("E", false);
         Assert.Same(first, sfx.Voices[3].source);
-        Assert.Equal("E", first.Clip.Name);
+        Assert.Equal("Assets/Sound/Sfx/E.ogg", first.Clip.Name);
         Assert.Equal(0f, first.Time);
         Assert.Equal(new[] { "B", "C", "D", "E" }, Clips(sfx));
 
@@ -57,7 +58,7 @@ public class SfxManagerTests
 
         gm.IsSoundOn = true;
         new GameObject("button").AddComponent<SfxTrigger>().Play("B");
-        Assert.Equal("B", sfx.Voices[1].source.Clip.Name);
+        Assert.Equal("B", AudioFixture.Short(sfx.Voices[1].source.Clip));
         Assert.True(sfx.Voices[1].source.IgnoreListenerPause);
     }
 
