@@ -71,8 +71,8 @@ make_sfx() {
     sfx CardFlip "$t/x.wav"
 
     # A card laid down as its room is explored: a duller slap.
-    gen "$t/a.wav" synth 0.08 brownnoise lowpass 2500 fade 0 0.08 0.07
-    gen "$t/b.wav" synth 0.07 sine 220-110 fade 0 0.07 0.06
+    gen "$t/a.wav" synth 0.09 brownnoise lowpass 2500 fade h 0 0.09 0.08
+    gen "$t/b.wav" synth 0.09 sine 220-110 fade h 0 0.09 0.08
     mix "$t/x.wav" "$t/a.wav" "$t/b.wav"
     LEVEL=-4 sfx CardPlace "$t/x.wav"
 
@@ -106,7 +106,7 @@ make_sfx() {
     sfx LoseItem "$t/x.wav"
 
     # A button: a short wooden click.
-    gen "$t/a.wav" synth 0.04 sine 1100-500 fade 0 0.04 0.035
+    gen "$t/a.wav" synth 0.06 sine 1100-500 fade h 0 0.06 0.055
     gen "$t/b.wav" synth 0.015 whitenoise highpass 2000 fade 0 0.015 0.012
     mix "$t/x.wav" "$t/a.wav" "$t/b.wav"
     LEVEL=-5 sfx ButtonPress "$t/x.wav"

@@ -121,6 +121,7 @@ public class BackgroundMusic : BehaviourEx
             yield break;
         }
 
+        Log.Debug("music switches to {0} ({1:0.0} s)", clipName, clip.Length);
         source.Play();
         if (!MusicOn())
         {
