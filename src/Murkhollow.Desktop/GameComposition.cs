@@ -25,8 +25,19 @@ public sealed class GameComposition
         _error = error ?? Console.Error;
     }
 
-    /// <summary>Fills the scene list: the game's interface and its own scenes ("startup", its base scenes and "game"); tests give their own.</summary>
-    public Action<SceneManager> RegisterScenes { get; init; } = RegisterGameScenes;
+    /// <summary>Fills the scene list: the game's own scenes ("startup", its base scenes and "game"); tests give their own.</summary>
+    public Action<SceneManager> RegisterScenes { get; init; } = RegisterGame;
+
+    /// <summary>The game's parts plugged into its scenes, then the scenes themselves.</summary>
+    public static void RegisterGame(SceneManager scenes)
+    {
+        DataBundleReader.Install();
+        ProfileSceneParts.Install();
+        MapSceneParts.Install();
+        AudioSetup.Install();
+        GameUI.Install(EngineRuntime.Current);
+        GameScenes.Register(scenes);
+    }
 
     /// <summary>Makes the host for the options; tests and other front ends may give their own.</summary>
     public Func<DesktopSettings, EngineRuntime, IGameHost> CreateHost { get; init; } = DefaultHost;
@@ -61,6 +72,7 @@ public sealed class GameComposition
         EngineConsole.MessageReceived += CountExceptions;
         EngineRuntime runtime = null;
         IGameHost host = null;
+        IDisposable assets = null;
         try
         {
             Log.LogFolder = DataFolders.TemporaryCache;
@@ -78,6 +90,8 @@ public sealed class GameComposition
             if (_settings.Seed is int seed)
             {
                 Engine.Random.InitState(seed);
+                // The game manager reseeds from the clock when it boots unless it is handed the seed.
+                GameManager.Hooks.RandomSeed = seed;
             }
 
             if (_settings.Language != null)
@@ -100,6 +114,7 @@ public sealed class GameComposition
                 : host.Input;
 
             runtime.FrameEnded += ApplyLogLevel;
+            assets = AssetSetup.Wire();
             UIQuitGame.QuitApp = host.RequestQuit;
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
@@ -130,6 +145,7 @@ public sealed class GameComposition
                 Guard(host.Dispose);
             }
 
+            assets?.Dispose();
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
             UIQuitGame.QuitApp = null;
@@ -145,13 +161,6 @@ public sealed class GameComposition
         }
 
         return ExitCodes.Success;
-    }
-
-    /// <summary>The game's interface (UI, title scene, templates), then the game's scenes.</summary>
-    public static void RegisterGameScenes(SceneManager scenes)
-    {
-        GameUI.Install(EngineRuntime.Current);
-        GameScenes.Register(scenes);
     }
 
     private static IGameHost DefaultHost(DesktopSettings settings, EngineRuntime runtime) =>

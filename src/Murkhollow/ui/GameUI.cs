@@ -14,7 +14,7 @@ public static class GameUI
     public const int UIRootSortingOrder = 10;
 
     private static bool __partAdded;
-    private static bool __loaderWrapped;
+    private static Func<string, LocalizationTable> __loader;
 
     /// <summary>The content folder the tables are read from (null: none; texts then come from bundles only).</summary>
     public static string ContentRoot { get; private set; }
@@ -24,14 +24,12 @@ public static class GameUI
         ContentRoot = contentRoot ?? FontLibrary.FindContentRoot();
         UIModule.Install(runtime, ContentRoot);
 
-        if (!__loaderWrapped)
+        if (L10n.TableLoader != __loader)
         {
             var bundleLoader = L10n.TableLoader;
-            L10n.TableLoader = code => bundleLoader?.Invoke(code) ?? LoadContentTable(code);
-            __loaderWrapped = true;
+            __loader = code => bundleLoader?.Invoke(code) ?? LoadContentTable(code);
+            L10n.TableLoader = __loader;
         }
-        L10n.TextsLoaded -= RegisterTexts;
-        L10n.TextsLoaded += RegisterTexts;
 
         UITemplates.RegisterDefaults();
         TitleScene.Register(runtime.Scenes);
@@ -81,14 +79,6 @@ public static class GameUI
         {
             Log.Error("localization table {0} could not be read: {1}", code, ex.Message);
             return null;
-        }
-    }
-
-    private static void RegisterTexts(string language, IEnumerable<string> texts)
-    {
-        foreach (var t in texts)
-        {
-            FontLibrary.AddText(t);
         }
     }
 }

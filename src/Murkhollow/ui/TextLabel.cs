@@ -2,7 +2,7 @@ using Murkhollow.Engine.UI;
 
 namespace Murkhollow;
 
-/// <summary>The game's label: an engine label the localisation component can write to.</summary>
-public class TextLabel : Label, ITextLabel
+/// <summary>The game's label: an engine label in the game's own styles, written to by the localisation component.</summary>
+public class TextLabel : Label
 {
 }

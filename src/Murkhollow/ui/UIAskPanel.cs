@@ -6,13 +6,13 @@ namespace Murkhollow;
 /// <summary>The generic question: a text and either a left and a right button, or one middle button.</summary>
 public class UIAskPanel : UIPanel
 {
-    public ITextLabel _content;
+    public Label _content;
     public Button _leftButton;
     public Button _rightButton;
     public Button _midButton;
-    public ITextLabel _leftLabel;
-    public ITextLabel _rightLabel;
-    public ITextLabel _midLabel;
+    public Label _leftLabel;
+    public Label _rightLabel;
+    public Label _midLabel;
 
     private Action _leftCall;
     private Action _rightCall;
@@ -80,7 +80,7 @@ public class UIAskPanel : UIPanel
         }
     }
 
-    private static void SetText(ITextLabel label, string text)
+    private static void SetText(Label label, string text)
     {
         if (label != null)
         {

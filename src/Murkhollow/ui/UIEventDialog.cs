@@ -10,7 +10,7 @@ namespace Murkhollow;
 public class UIEventDialog : BehaviourEx
 {
     public AnimationPlayer _animator;
-    public ITextLabel _content;
+    public Label _content;
     public Image _icon;
     public GameObject _displayGroup0;
     public GameObject _displayGroup1;

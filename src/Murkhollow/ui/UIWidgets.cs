@@ -65,7 +65,7 @@ public class UIAutoScrollRect : BehaviourEx, IBeginDragHandler, IEndDragHandler
 public class UISliderAnimation : BehaviourEx
 {
     public Slider slider;
-    public ITextLabel label;
+    public Label label;
     public float updateTime = 0.1f;
     public int value;
     public int cur;
@@ -133,7 +133,7 @@ public class UITextTypeWriter : BehaviourEx
     public float letterPerSec = 0.05f;
     public bool autoStart;
 
-    protected ITextLabel _text;
+    protected Label _text;
     private Coroutine _typing;
 
     public bool IsTyping => _typing != null;
@@ -141,7 +141,7 @@ public class UITextTypeWriter : BehaviourEx
     public override void Init(BehaviourExPool pool)
     {
         base.Init(pool);
-        _text = GetComponent<ITextLabel>();
+        _text = GetComponent<Label>();
     }
 
     protected override void Start()
@@ -166,7 +166,7 @@ public class UITextTypeWriter : BehaviourEx
 
     private IEnumerator Type(string text, Action callback)
     {
-        _text ??= GetComponent<ITextLabel>();
+        _text ??= GetComponent<Label>();
         if (_text != null)
         {
             _text.Text = "";
@@ -205,7 +205,7 @@ public class UITextTypeWriter : BehaviourEx
 public class UINumberChangeEffect : BehaviourEx
 {
     public AnimationPlayer _animator;
-    public ITextLabel _label;
+    public Label _label;
 
     public override void Init(BehaviourExPool pool)
     {

@@ -87,7 +87,7 @@ public class LoadingAndWidgetTests
         events.Call(EventNames.StartLoading, new EventArgs());
         Assert.True(loading.assetBundleLoadingUI.ActiveInHierarchy);
         Assert.False(loading.slider.GameObject.ActiveSelf);
-        AssetEvents.Raise(AssetEvents.AssetBundleLoading, 40);
+        AssetEvents.Raise(AssetEvents.AssetBundleLoading, new EventArgs1Int(40));
         Assert.True(loading.slider.GameObject.ActiveSelf);
         Assert.Equal(40f, loading.slider.Value);
         events.Call(EventNames.EndLoading, new EventArgs());

@@ -54,11 +54,6 @@ public class UILoadingController : BehaviourEx
         {
             events?.Register(name, handler, 200);
         }
-
-        // The asset layer reports its downloads on its own channel.
-        AssetEvents.Subscribe(AssetEvents.StartLoading, OnAssetStartLoading, 200);
-        AssetEvents.Subscribe(AssetEvents.AssetBundleLoading, OnAssetProgress, 200);
-        AssetEvents.Subscribe(AssetEvents.EndLoading, OnAssetEndLoading, 200);
     }
 
     public override void Release()
@@ -70,9 +65,6 @@ public class UILoadingController : BehaviourEx
         }
 
         _handlers.Clear();
-        AssetEvents.Unsubscribe(AssetEvents.StartLoading, OnAssetStartLoading);
-        AssetEvents.Unsubscribe(AssetEvents.AssetBundleLoading, OnAssetProgress);
-        AssetEvents.Unsubscribe(AssetEvents.EndLoading, OnAssetEndLoading);
         base.Release();
     }
 
@@ -153,18 +145,4 @@ public class UILoadingController : BehaviourEx
         slider.GameObject.SetActive(true);
         slider.SetValueWithoutNotify(percent);
     }
-
-    private bool OnAssetStartLoading(object[] values) => OnStartLoading(new EventArgs());
-
-    private bool OnAssetProgress(object[] values)
-    {
-        if (values.Length > 0 && values[0] is IConvertible c)
-        {
-            SetProgress(Convert.ToInt32(c, System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        return false;
-    }
-
-    private bool OnAssetEndLoading(object[] values) => OnEndLoading(new EventArgs());
 }
