@@ -78,6 +78,8 @@ public sealed class GameComposition
             if (_settings.Seed is int seed)
             {
                 Engine.Random.InitState(seed);
+                // The game manager reseeds from the clock when it boots unless it is handed the seed.
+                GameManager.Hooks.RandomSeed = seed;
             }
 
             if (_settings.Language != null)

@@ -118,7 +118,14 @@ public sealed class EngineRuntime
             var b = _running[i];
             if (b != null && b._started)
             {
-                Guard(b.InvokeUpdate);
+                try
+                {
+                    b.InvokeUpdate();
+                }
+                catch (Exception ex)
+                {
+                    EngineConsole.LogException(ex);
+                }
             }
         }
 
@@ -130,7 +137,14 @@ public sealed class EngineRuntime
             var b = _running[i];
             if (b != null && b._started)
             {
-                Guard(b.InvokeLateUpdate);
+                try
+                {
+                    b.InvokeLateUpdate();
+                }
+                catch (Exception ex)
+                {
+                    EngineConsole.LogException(ex);
+                }
             }
         }
 

@@ -89,8 +89,9 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _localRotation * _parent.Rotation;
-        set => _localRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.Rotation);
+        // Hamilton products apply the right-hand rotation first: the local rotation, then the parent's.
+        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        set => _localRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;

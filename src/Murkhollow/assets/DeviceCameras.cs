@@ -1,5 +1,6 @@
 using System.Numerics;
 using Murkhollow.Engine;
+using Murkhollow.Engine.UI;
 
 namespace Murkhollow;
 
@@ -12,6 +13,11 @@ public static class DeviceAspect
     public static float Of(Vector2 screen) => screen.Y <= 0 ? 0f : screen.X / screen.Y;
 
     public static float Current => Of(Camera.ScreenSize);
+
+    /// <summary>
+    /// The UI scaler's width-or-height weight for an aspect: a * 2.25 - 3 below 16:9 (0 at 4:3), else 1.
+    /// </summary>
+    public static float CanvasMatch(float aspect) => aspect < Reference ? aspect * 2.25f - 3f : 1f;
 }
 
 /// <summary>
@@ -59,6 +65,21 @@ public class CameraResolution : Behaviour
 
         ScreenSizeX = w;
         ScreenSizeY = h;
+    }
+}
+
+/// <summary>Sets the UI scaler on its own object to follow the height on 16:9 and wider screens, the width at 4:3.</summary>
+public class CanvasReset : Behaviour
+{
+    private CanvasScaler _scaler;
+
+    protected override void Start()
+    {
+        _scaler = GetComponent<CanvasScaler>();
+        if (_scaler != null)
+        {
+            _scaler.MatchWidthOrHeight = DeviceAspect.CanvasMatch(DeviceAspect.Current);
+        }
     }
 }
 

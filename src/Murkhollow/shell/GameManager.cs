@@ -18,14 +18,29 @@ public class GameManager : BehaviourEx
     private int _music = 1;
     private int _sound = 1;
     private bool _firstLoadHome = true;
+    private LevelManager _levelManager;
+    private LootManager _lootManager;
 
     public static GameManager Instance => __inst;
 
     /// <summary>The seams to the profile, tutorial, audio, localisation, store, video, sharing and action engine.</summary>
     public static GameShellHooks Hooks { get; set; } = new();
 
+    /// <summary>The run controller: the one set with <see cref="SetRunManagers"/>, else the one under this object.</summary>
+    public LevelManager LevelManager => _levelManager ??= GetComponentInChildren<LevelManager>(true);
+
+    /// <summary>The loot manager: the one set with <see cref="SetRunManagers"/>, else the one under this object.</summary>
+    public LootManager LootManager => _lootManager ??= GetComponentInChildren<LootManager>(true);
+
     /// <summary>True until the home scene has been shown once.</summary>
     public bool FirstLoadHome => _firstLoadHome;
+
+    /// <summary>Wires the run's managers when they do not sit under the game manager's object.</summary>
+    public void SetRunManagers(LevelManager levelManager, LootManager lootManager)
+    {
+        _levelManager = levelManager;
+        _lootManager = lootManager;
+    }
 
     protected override void Awake()
     {
@@ -49,19 +64,20 @@ public class GameManager : BehaviourEx
     {
         base.Init(pool);
         var hooks = Hooks;
-        Random.InitState(Clock.Now.Millisecond);
+        Random.InitState(hooks.RandomSeed ?? Clock.Now.Millisecond);
 
         var events = GameEventDispatcher.Instance;
         events?.Register(EventNames.LoadHome, OnEnterHome, 200);
         events?.Register(EventNames.IAP, OnClickIAP, 200);
 
-        hooks.RegisterScriptActions?.Invoke(this);
+        GameAction.Instance.RegisterCondition("CheckRateApp", CheckRateApp);
+        GameAction.Instance.RegisterAction("RateApp", RateApp);
 
         _music = PlayerPrefs.GetInt(GameConstant.Music, 1);
         _sound = PlayerPrefs.GetInt(GameConstant.Sound, 1);
 
         string language = PlayerPrefs.GetString(GameConstant.Language, "");
-        hooks.SetLanguage?.Invoke(string.IsNullOrEmpty(language) ? GetLanguageType() : language);
+        L10n.Table.Language = string.IsNullOrEmpty(language) ? GetLanguageType() : language;
 
         Log.Info("3d touch checking:{0}", Input.TouchPressureSupported);
 
@@ -178,7 +194,7 @@ public class GameManager : BehaviourEx
     }
 
     /// <summary>Opens the game's store page and remembers that it was opened.</summary>
-    public EventArgs RateApp(EventArgs args)
+    public EventArgs RateApp(EventArgs args, EventArgs info)
     {
         GamePlatform.Links?.OpenStorePage(GameConstant.storePackageId);
         PlayerPrefs.SetInt(GameConstant.RateApp, 1);
@@ -227,7 +243,7 @@ public class GameManager : BehaviourEx
     public void Restart()
     {
         EngineRuntime.Current.Scenes.LoadSceneAsync(Startup.StartSceneName, LoadSceneMode.Single);
-        Hooks.ResetActionEngine?.Invoke();
+        GameAction.Clear();
     }
 
     public void ShareTextWithImage(string path, string message, string url) => Hooks.Share?.Invoke(path, message, url);

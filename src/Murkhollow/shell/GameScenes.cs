@@ -46,10 +46,30 @@ public static class GameScenes
     /// <summary>Registers the scenes with the settings as they are (tests give their own).</summary>
     public static void RegisterScenes(SceneManager scenes)
     {
+        // The asset front end pushes "game" onto the scene stack and marks the start of the application.
+        AssetBundleLoader.PushScene = PushOnStack;
+        AssetBundleLoader.ApplicationStarted -= SendAppStart;
+        AssetBundleLoader.ApplicationStarted += SendAppStart;
         scenes.Register(StartupScene, _ => BuildStartup(scenes));
         scenes.Register(MainScene, _ => BuildMain());
         scenes.Register(GameScene, _ => BuildGame());
     }
+
+    /// <summary>Pushes a scene onto the scene stack and calls back once it is there.</summary>
+    public static void PushOnStack(string scene, Action loaded)
+    {
+        var stack = SceneStackManager.Instance;
+        if (stack == null)
+        {
+            Log.Error("no scene stack to load {0}", scene);
+            loaded?.Invoke();
+            return;
+        }
+
+        stack.PushScene(scene, _ => loaded?.Invoke());
+    }
+
+    private static void SendAppStart() => AnalyticeManager.SendEvent(AnalyticeEvent.usapp_app_start);
 
     private static void BuildStartup(SceneManager scenes)
     {

@@ -7,6 +7,9 @@ namespace Murkhollow;
 /// </summary>
 public sealed class GameShellHooks
 {
+    /// <summary>A fixed seed for the random generator (a reproducible run); otherwise the clock's milliseconds.</summary>
+    public int? RandomSeed { get; set; }
+
     /// <summary>True once the profile manager has a profile; the boot routine waits for it.</summary>
     public Func<bool> ProfileReady { get; set; }
 
@@ -18,19 +21,10 @@ public sealed class GameShellHooks
 
     public Action<bool> SetCloudOn { get; set; }
 
-    /// <summary>Sets the localisation language code.</summary>
-    public Action<string> SetLanguage { get; set; }
-
     /// <summary>Background music: the title piece at boot, and resume (true) or stop (false) for the switch.</summary>
     public Action PlayTitleMusic { get; set; }
 
     public Action<bool> SetMusicPlaying { get; set; }
-
-    /// <summary>Registers the manager's conditions and actions ("CheckRateApp", "RateApp") with the action engine.</summary>
-    public Action<GameManager> RegisterScriptActions { get; set; }
-
-    /// <summary>Drops the action engine's singleton so that it is rebuilt after a restart.</summary>
-    public Action ResetActionEngine { get; set; }
 
     /// <summary>Creates the video ad controller (at Init).</summary>
     public Action CreateVideoController { get; set; }
