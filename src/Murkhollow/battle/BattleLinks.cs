@@ -34,20 +34,22 @@ public interface IBattleMap
 /// </summary>
 public static class BattleLinks
 {
-    private static readonly Func<IBattleRun> __noRun = () => null;
+    private static readonly Func<IBattleRun> __gameRun = GameRun;
     private static readonly Func<IBattleMap> __noMap = () => null;
 
-    private static Func<IBattleRun> __run = __noRun;
+    private static Func<IBattleRun> __run = __gameRun;
+    private static RunController __runView;
     private static Func<IBattleMap> __map = __noMap;
     private static Func<BattleManager> __battle = () => BattleManager.Active;
-    private static Action<string> __playSfx;
+    private static readonly Action<string> __runSfx = RunSfx;
+    private static Action<string> __playSfx = __runSfx;
     private static Func<string, string> __text = DefaultText;
 
-    /// <summary>The run controller that owns the hero.</summary>
+    /// <summary>The run controller that owns the hero; by default the game manager's.</summary>
     public static Func<IBattleRun> Run
     {
         get => __run;
-        set => __run = value ?? __noRun;
+        set => __run = value ?? __gameRun;
     }
 
     /// <summary>The floor map.</summary>
@@ -64,11 +66,11 @@ public static class BattleLinks
         set => __battle = value ?? (() => BattleManager.Active);
     }
 
-    /// <summary>Plays a sound effect by name; unset, battles are silent.</summary>
+    /// <summary>Plays a sound effect by name; by default through the run controller's sound.</summary>
     public static Action<string> PlaySfx
     {
         get => __playSfx;
-        set => __playSfx = value;
+        set => __playSfx = value ?? __runSfx;
     }
 
     /// <summary>Localised text of a key; by default the current language table.</summary>
@@ -98,10 +100,10 @@ public static class BattleLinks
     /// <summary>Back to the defaults (tests, restart).</summary>
     public static void Reset()
     {
-        __run = __noRun;
+        __run = __gameRun;
         __map = __noMap;
         __battle = () => BattleManager.Active;
-        __playSfx = null;
+        __playSfx = __runSfx;
         __text = DefaultText;
     }
 
@@ -109,4 +111,42 @@ public static class BattleLinks
     internal static void Raise(string name, EventArgs args) => GameEventDispatcher.Instance?.Call(name, args);
 
     private static string DefaultText(string key) => L10n.Table[key];
+
+    private static void RunSfx(string name) => GameManager.Instance?.LevelManager?.Services?.Presentation?.PlaySfx(name);
+
+    /// <summary>The battle's view of a run controller (none for none).</summary>
+    public static IBattleRun ViewOf(LevelManager manager)
+    {
+        if (manager == null)
+        {
+            return null;
+        }
+
+        if (__runView == null || __runView.manager != manager)
+        {
+            __runView = new RunController(manager);
+        }
+
+        return __runView;
+    }
+
+    private static IBattleRun GameRun() => ViewOf(GameManager.Instance?.LevelManager);
+
+    /// <summary>The game's run controller seen through the battle's view of it.</summary>
+    private sealed class RunController : IBattleRun
+    {
+        public readonly LevelManager manager;
+
+        public RunController(LevelManager manager) => this.manager = manager;
+
+        public int CurrentLevel => manager.CurrentLevel;
+
+        public LevelInfo GetLevelInfo() => manager.GetLevelInfo();
+
+        public void ChangeHP(int delta) => manager.ChangeHP(delta);
+
+        public void ChangeCoin(int delta, bool withLuck) => manager.ChangeCoin(delta, withLuck);
+
+        public void CostDurabilityByBattle(int cost) => manager.CostDurabilityByBattle(cost);
+    }
 }

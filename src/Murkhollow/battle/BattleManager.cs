@@ -8,7 +8,7 @@ namespace Murkhollow;
 /// plays one round: round-start skills, the first strike, the strike back, the end-of-round costs and the dead
 /// skills, each skill followed by a pause as long as its animation. Taps are swallowed while a round runs.
 /// </summary>
-public class BattleManager : BehaviourEx
+public class BattleManager : BehaviourEx, IRunBattle
 {
     public const int ClickPriority = 150;
     public const int FlipPriority = 150;
@@ -118,6 +118,8 @@ public class BattleManager : BehaviourEx
         _hero = new PlayerUnit(player) { Inventory = inventory };
         return _hero;
     }
+
+    IRunBattleUnit IRunBattle.CreatePlayerUnit(Character player, Inventory inventory) => CreatePlayerUnit(player, inventory);
 
     /// <summary>The kill count, which starts again from 0.</summary>
     public int ReadKillCount()

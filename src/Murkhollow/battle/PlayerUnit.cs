@@ -4,7 +4,7 @@ namespace Murkhollow;
 /// The hero's battle unit, owned by the run controller: its hit point changes and durability costs go through
 /// the run controller, and its buffs and skills are reported to the dungeon screen.
 /// </summary>
-public class PlayerUnit : BattleUnit
+public class PlayerUnit : BattleUnit, IRunBattleUnit
 {
     public const string AttackSkillKey = "Attack";
 
