@@ -171,6 +171,30 @@ public sealed class BattleRoundTests : IDisposable
     }
 
     [Fact]
+    public void Buffs_on_both_sides_count_down_at_the_end_of_every_round_fought()
+    {
+        var f = Make();
+        var hero = f.MakeHero(20, 0, 5);
+        var rat = f.Place("g_rat", 0, 0);
+
+        // Given outside a fight, the hero's buff waits for the first round's end before it counts.
+        hero.AddBattleBuff(f.Id<BattleBuffInfo>("hp10"));
+        rat.AddBattleBuff(f.Id<BattleBuffInfo>("atk"));
+        var left = new List<string>();
+        for (int round = 1; round <= 4; round++)
+        {
+            f.Tap(0, 0);
+            f.PlayOut();
+            left.Add(string.Join(" ", hero.BattleBuff.Concat(rat.BattleBuff).Select(b => b.ToString())));
+        }
+
+        Assert.Equal(["hp10(1) atk(3)", "atk(2)", "atk(1)", ""], left);
+        Assert.Single(f.Only(EventNames.RemoveBattleBuff));
+        Assert.Equal(3, rat.Character[AttributeType.ATT]);
+        Assert.Equal(4, f.Run.calls.Count(c => c == "durability 1"));
+    }
+
+    [Fact]
     public void Two_monsters_on_one_tile_are_fought_in_order_of_placement()
     {
         var f = Make(c => BattleFixture.Monster(c, "toad", [10, 0, 1]));
