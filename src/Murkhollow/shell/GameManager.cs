@@ -8,7 +8,7 @@ namespace Murkhollow;
 /// the home scene switch and the boot routine that ends on the title. Systems built elsewhere plug in
 /// through <see cref="Hooks"/>.
 /// </summary>
-public class GameManager : BehaviourEx
+public partial class GameManager : BehaviourEx
 {
     public const string HomeScene = "home";
     public const string TitleScene = "title";
@@ -110,14 +110,14 @@ public class GameManager : BehaviourEx
     {
         Engine.Time.TargetFrameRate = 30;
         Hooks.PlayTitleMusic?.Invoke();
-        while (!(Hooks.ProfileReady?.Invoke() ?? true))
+        while (!ProfileReady())
         {
             yield return null;
         }
 
         GameEventDispatcher.Instance?.Call(EventNames.EnterTitle, new EventArgs1Int(1));
         Hooks.CreateIapManager?.Invoke();
-        Hooks.InitDailyTasks?.Invoke();
+        InitDailyTasks();
     }
 
     public bool IsMusicOn
