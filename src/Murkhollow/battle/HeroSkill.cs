@@ -4,7 +4,7 @@ namespace Murkhollow;
 /// A passive bonus of the chosen hero. It listens to its event while it exists (from <see cref="Init"/> to
 /// <see cref="Destroy"/>) and adds hit points, coins or damage; each handler lets the event go on.
 /// </summary>
-public class HeroSkill
+public class HeroSkill : IPassiveSkill
 {
     public const string UnknownSkillMessage = "can not read hero skill {0}";
     public const int HandlerPriority = 200;

@@ -50,6 +50,23 @@ public sealed class BattleWithRunTests : IDisposable
     private void PlayOut() => Assert.True(_f.Host.RunUntil(() => _battle.Step == BattleManager.BattleStep.None, 300));
 
     [Fact]
+    public void The_scene_part_gives_the_run_controller_its_battle()
+    {
+        _f.Boot();
+        _f.Level.Services.Battle = null;
+        BattleSceneParts.AddManager(_f.Level.GameObject);
+        var battle = _f.Level.GameObject.GetComponentInChildren<BattleManager>(true);
+        Assert.NotNull(battle);
+        Assert.Same(battle, _f.Level.Services.Battle);
+
+        // A battle given by hand is kept.
+        var other = new GameObject("other").AddComponent<BattleManager>();
+        BattleSceneParts.Connect(_f.Level, other);
+        Assert.Same(battle, _f.Level.Services.Battle);
+        GameObject.DestroyImmediate(other.GameObject);
+    }
+
+    [Fact]
     public void A_flipped_monster_card_is_fought_tap_by_tap_with_the_hero_of_the_run()
     {
         Start();
