@@ -33,6 +33,8 @@ public sealed class GameComposition
     {
         DataBundleReader.Install();
         ProfileSceneParts.Install();
+        MapSceneParts.Install();
+        AudioSetup.Install();
         GameScenes.Register(scenes);
     }
 
