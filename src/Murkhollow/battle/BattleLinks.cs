@@ -35,14 +35,15 @@ public interface IBattleMap
 public static class BattleLinks
 {
     private static readonly Func<IBattleRun> __gameRun = GameRun;
-    private static readonly Func<IBattleMap> __noMap = () => null;
+    private static readonly Func<IBattleMap> __gameMap = GameMap;
 
     private static Func<IBattleRun> __run = __gameRun;
     private static RunController __runView;
-    private static Func<IBattleMap> __map = __noMap;
+    private static Func<IBattleMap> __map = __gameMap;
+    private static MapView __mapView;
     private static Func<BattleManager> __battle = () => BattleManager.Active;
-    private static readonly Action<string> __runSfx = RunSfx;
-    private static Action<string> __playSfx = __runSfx;
+    private static readonly Action<string> __gameSfx = GameSfx;
+    private static Action<string> __playSfx = __gameSfx;
     private static Func<string, string> __text = DefaultText;
 
     /// <summary>The run controller that owns the hero; by default the game manager's.</summary>
@@ -52,11 +53,11 @@ public static class BattleLinks
         set => __run = value ?? __gameRun;
     }
 
-    /// <summary>The floor map.</summary>
+    /// <summary>The floor map; by default the game's map manager.</summary>
     public static Func<IBattleMap> Map
     {
         get => __map;
-        set => __map = value ?? __noMap;
+        set => __map = value ?? __gameMap;
     }
 
     /// <summary>The battle manager of the dungeon; by default the one initialised last.</summary>
@@ -66,11 +67,11 @@ public static class BattleLinks
         set => __battle = value ?? (() => BattleManager.Active);
     }
 
-    /// <summary>Plays a sound effect by name; by default through the run controller's sound.</summary>
+    /// <summary>Plays a sound effect by name; by default on the sound effect manager.</summary>
     public static Action<string> PlaySfx
     {
         get => __playSfx;
-        set => __playSfx = value ?? __runSfx;
+        set => __playSfx = value ?? __gameSfx;
     }
 
     /// <summary>Localised text of a key; by default the current language table.</summary>
@@ -101,9 +102,9 @@ public static class BattleLinks
     public static void Reset()
     {
         __run = __gameRun;
-        __map = __noMap;
+        __map = __gameMap;
         __battle = () => BattleManager.Active;
-        __playSfx = __runSfx;
+        __playSfx = __gameSfx;
         __text = DefaultText;
     }
 
@@ -112,7 +113,32 @@ public static class BattleLinks
 
     private static string DefaultText(string key) => L10n.Table[key];
 
-    private static void RunSfx(string name) => GameManager.Instance?.LevelManager?.Services?.Presentation?.PlaySfx(name);
+    private static void GameSfx(string name) => SfxManager.Instance?.Play(name);
+
+    private static IBattleMap GameMap()
+    {
+        var manager = MapManager.Instance;
+        if (manager == null)
+        {
+            return null;
+        }
+
+        if (__mapView == null || __mapView.manager != manager)
+        {
+            __mapView = new MapView(manager);
+        }
+
+        return __mapView;
+    }
+
+    private sealed class MapView : IBattleMap
+    {
+        public readonly MapManager manager;
+
+        public MapView(MapManager manager) => this.manager = manager;
+
+        public void ExploreCard(int x, int y) => manager.ExploreCard(x, y);
+    }
 
     /// <summary>The battle's view of a run controller (none for none).</summary>
     public static IBattleRun ViewOf(LevelManager manager)

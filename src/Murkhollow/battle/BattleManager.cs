@@ -96,6 +96,13 @@ public class BattleManager : BehaviourEx, IRunBattle
         GameAction.Instance.RegisterAction(EnterBattleAction, OnEnterBattle);
     }
 
+    /// <summary>Once the scene is up: the game's run controller fights its battles here unless it was given another.</summary>
+    protected override void Start()
+    {
+        base.Start();
+        BattleSceneParts.Connect(GameManager.Instance?.LevelManager, this);
+    }
+
     /// <summary>Unregisters the four events; the "EnterBattle" action stays with the action engine.</summary>
     public override void Release()
     {

@@ -3,8 +3,8 @@ using Murkhollow.Engine;
 namespace Murkhollow;
 
 /// <summary>
-/// Adds the battle manager to the "game" scene and plugs the battle into the profile's hero skills and the run
-/// controller's battle view.
+/// Adds the battle manager to the "game" scene and plugs the battle into the profile's hero skills, the tiles'
+/// monster queries and the run controller's battle view.
 /// </summary>
 public static class BattleSceneParts
 {
@@ -21,6 +21,8 @@ public static class BattleSceneParts
         __installed = true;
         GameScenes.GameSceneParts.Add(AddManager);
         PlayerManager.HeroSkillReader ??= HeroSkill.ReadSkill;
+        TileHooks.CheckBlock = (x, y) => BattleLinks.CurrentBattle?.CheckBlock(x, y) ?? false;
+        TileHooks.IsEnemyInCell = (x, y) => BattleLinks.CurrentBattle?.IsEnemyInCell(x, y) ?? false;
     }
 
     /// <summary>The battle manager under the scene's root object, connected to a run controller already there.</summary>

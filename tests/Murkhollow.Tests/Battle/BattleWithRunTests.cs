@@ -21,6 +21,11 @@ public sealed class BattleWithRunTests : IDisposable
     public void Dispose()
     {
         BattleLinks.Reset();
+        if (_battle != null)
+        {
+            GameObject.DestroyImmediate(_battle.GameObject);
+        }
+
         _f.Dispose();
     }
 
