@@ -30,7 +30,8 @@ public interface IBattleMap
 
 /// <summary>
 /// Where the battle finds the run controller, the map, the battle manager, sounds and texts. Each link is
-/// a resolver so that the owner may change between runs; an unset or null link is skipped.
+/// a resolver so that the owner may change between runs; setting one to null restores its default, and a link
+/// that finds nothing is skipped.
 /// </summary>
 public static class BattleLinks
 {
