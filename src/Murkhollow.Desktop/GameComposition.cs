@@ -34,6 +34,7 @@ public sealed class GameComposition
         DataBundleReader.Install();
         ProfileSceneParts.Install();
         MapSceneParts.Install();
+        BattleSceneParts.Install();
         AudioSetup.Install();
         GameUI.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
