@@ -176,7 +176,8 @@ public static class DungeonTemplates
 
         var wide = TaskBox(bar.Transform, "TaskWide", new Vector2(200, 34), new Vector2(-118, -22));
         var narrow = TaskBox(root, "TaskNarrow", new Vector2(150, 34), Vector2.Zero);
-        narrow.Box.RectTransform.AnchorTo(TextAnchor.UpperRight, new Vector2(-196, -TopBarHeight - 14));
+        // On narrower screens the box sits in the bottom-right corner, beside the bag.
+        narrow.Box.RectTransform.AnchorTo(TextAnchor.LowerRight, new Vector2(-8, 30));
         hud.taskObj = new[] { wide.Box.GameObject, narrow.Box.GameObject };
         hud.taskImage = new[] { wide.Icon, narrow.Icon };
         hud.taskCount = new[] { wide.Count, narrow.Count };
@@ -346,9 +347,10 @@ public static class DungeonTemplates
             var frame = HudStyle.Frame("Equip" + i, panel.Transform, new Vector2(68, 68), HudStyle.Slot);
             HudStyle.TopLeft(frame, sx, sy);
             var look = RectTransform.Create("DefaultLook", frame.Transform);
-            look.StretchToParent(8, 8, 8, 8);
+            look.StretchToParent(3, 3, 8, 8);
             var (slotName, _) = HudStyle.LocalText("SlotName", look, slotKeys[i], 13, HudStyle.TextDim);
-            slotName.GameObject.SetActive(true);
+            slotName.ResizeTextMinSize = 8;
+            slotName.HorizontalOverflow = HorizontalWrapMode.Overflow;
             parents[i] = look.Transform;
             var icon = HudStyle.Icon("Icon", frame.Transform, null, 56, Color.White);
             icon.RectTransform.AnchorTo(TextAnchor.MiddleCenter);
