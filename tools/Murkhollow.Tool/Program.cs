@@ -57,7 +57,10 @@ public static class Program
             return Validate(content, output);
         });
 
-        var contentCommand = new Command("content", "Build and check the game content") { build, validate };
+        var contentCommand = new Command("content", "Build and check the game content")
+        {
+            build, validate, Art.SheetCommand.Create(contentOption, ResolveContent, output, errors),
+        };
         return new RootCommand("Murkhollow content tools") { contentCommand };
     }
 
@@ -80,6 +83,7 @@ public static class Program
             return 2;
         }
 
+        Murkhollow.ContentPipeline.ArtPipeline.Register();
         var set = BundleBuilder.Pack(content, version);
         foreach (var w in set.warnings)
         {
