@@ -69,13 +69,18 @@ public static class IconRasterizer
                 DrawLayer(canvas, picture, place, shadow);
             }
 
-            // Outline: the silhouette grown by a couple of pixels in a dark brown, softened at its rim.
+            // Outline: the silhouette blurred and its alpha raised, so it grows by a couple of pixels with a soft rim.
             using (var outline = new SKPaint())
             {
-                using var grow = SKImageFilter.CreateDilate(2.2f * unit, 2.2f * unit);
-                using var tint = SKColorFilter.CreateBlendMode(__outline, SKBlendMode.SrcIn);
-                using var tinted = SKImageFilter.CreateColorFilter(tint, grow);
-                outline.ImageFilter = SKImageFilter.CreateBlur(0.8f * unit, 0.8f * unit, tinted);
+                using var spread = SKImageFilter.CreateBlur(1.4f * unit, 1.4f * unit);
+                using var tint = SKColorFilter.CreateColorMatrix(new float[]
+                {
+                    0, 0, 0, 0, __outline.Red / 255f,
+                    0, 0, 0, 0, __outline.Green / 255f,
+                    0, 0, 0, 0, __outline.Blue / 255f,
+                    0, 0, 0, 4f * __outline.Alpha / 255f, 0,
+                });
+                outline.ImageFilter = SKImageFilter.CreateColorFilter(tint, spread);
                 DrawLayer(canvas, picture, place, outline);
             }
 

@@ -13,7 +13,7 @@ public static class PngWriter
 
     public static byte[] Encode(SKPixmap pixels)
     {
-        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
+        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6);
         using var data = pixels.Encode(options) ?? throw new InvalidOperationException("the picture could not be written as PNG");
         return data.ToArray();
     }
