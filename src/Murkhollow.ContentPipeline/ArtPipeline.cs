@@ -30,8 +30,11 @@ public static class ArtPipeline
         ? 64
         : IconRasterizer.DefaultSize;
 
-    public static (string Path, byte[] Bytes) RasterizeIcon(string relative, byte[] svg) =>
-        (Path.ChangeExtension(relative, ".png"), IconRasterizer.Render(svg, IconSize(relative)));
+    public static (string Path, byte[] Bytes) RasterizeIcon(string relative, byte[] svg)
+    {
+        int size = IconSize(relative);
+        return (Path.ChangeExtension(relative, ".png"), RenderCache.GetOrMake("icon " + size, svg, () => IconRasterizer.Render(svg, size)));
+    }
 
     /// <summary>Where the picture of a recipe goes: art/&lt;style&gt;/&lt;name&gt;.json to maps/&lt;style&gt;/textures/&lt;name&gt;.png.</summary>
     public static string TexturePath(string relative)
@@ -45,6 +48,9 @@ public static class ArtPipeline
         return "maps/" + parts[1] + "/textures/" + Path.ChangeExtension(parts[2], ".png");
     }
 
-    public static (string Path, byte[] Bytes) RenderTexture(string relative, byte[] json) =>
-        (TexturePath(relative), TextureRecipe.Parse(json).RenderPng());
+    public static (string Path, byte[] Bytes) RenderTexture(string relative, byte[] json)
+    {
+        string path = TexturePath(relative);
+        return (path, RenderCache.GetOrMake("texture", json, () => TextureRecipe.Parse(json).RenderPng()));
+    }
 }

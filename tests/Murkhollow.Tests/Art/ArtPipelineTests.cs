@@ -16,9 +16,11 @@ public sealed class ArtPipelineTests : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "mh-art-" + Guid.NewGuid().ToString("N"));
     private readonly List<BundleBuilder.Transform> _before;
+    private readonly Func<string> _cacheBefore = RenderCache.Folder;
 
     public ArtPipelineTests()
     {
+        RenderCache.Folder = () => _folder + "-cache";
         lock (BundleBuilder.Transforms)
         {
             _before = BundleBuilder.Transforms.ToList();
@@ -33,9 +35,13 @@ public sealed class ArtPipelineTests : IDisposable
             BundleBuilder.Transforms.AddRange(_before);
         }
 
-        if (Directory.Exists(_folder))
+        RenderCache.Folder = _cacheBefore;
+        foreach (var dir in new[] { _folder, _folder + "-cache" })
         {
-            Directory.Delete(_folder, true);
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
         }
     }
 
@@ -120,6 +126,24 @@ public sealed class ArtPipelineTests : IDisposable
         // A broken source is reported and left out; the rest of the bundle is still made.
         Assert.Empty(Entries(set, "skills"));
         Assert.Contains(set.warnings, w => w.StartsWith("icons/skills/broken.svg", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void KeptPicturesMatchFreshOnesAndFollowTheirSource()
+    {
+        Write("icons/events/altar.svg", Svg);
+        ArtPipeline.Register();
+        var first = Entries(BundleBuilder.Pack(_folder, "1.0.0"), "events")["Assets/Events/events/altar.png"];
+        Assert.NotEmpty(Directory.GetFiles(_folder + "-cache"));
+        Assert.Equal(IconRasterizer.Render(Encoding.UTF8.GetBytes(Svg)), first);
+        Assert.Equal(first, Entries(BundleBuilder.Pack(_folder, "1.0.0"), "events")["Assets/Events/events/altar.png"]);
+
+        Write("icons/events/altar.svg", Svg.Replace("#e9c25c", "#5b97ea", StringComparison.Ordinal));
+        var changed = Entries(BundleBuilder.Pack(_folder, "1.0.0"), "events")["Assets/Events/events/altar.png"];
+        Assert.NotEqual(first, changed);
+
+        RenderCache.Folder = null;
+        Assert.Equal(changed, Entries(BundleBuilder.Pack(_folder, "1.0.0"), "events")["Assets/Events/events/altar.png"]);
     }
 
     [Fact]
