@@ -20,8 +20,8 @@ public static class ArtPipeline
                 return;
             }
 
-            BundleBuilder.Transforms.Add(new BundleBuilder.Transform(IconPattern, RasterizeIcon));
-            BundleBuilder.Transforms.Add(new BundleBuilder.Transform(RecipePattern, RenderTexture));
+            BundleBuilder.Transforms.Add(new BundleBuilder.Transform(IconPattern, RasterizeIcon) { Rename = IconPath });
+            BundleBuilder.Transforms.Add(new BundleBuilder.Transform(RecipePattern, RenderTexture) { Rename = TexturePath });
         }
     }
 
@@ -30,10 +30,12 @@ public static class ArtPipeline
         ? 64
         : IconRasterizer.DefaultSize;
 
+    public static string IconPath(string relative) => Path.ChangeExtension(relative, ".png");
+
     public static (string Path, byte[] Bytes) RasterizeIcon(string relative, byte[] svg)
     {
         int size = IconSize(relative);
-        return (Path.ChangeExtension(relative, ".png"), RenderCache.GetOrMake("icon " + size, svg, () => IconRasterizer.Render(svg, size)));
+        return (IconPath(relative), RenderCache.GetOrMake("icon " + size, svg, () => IconRasterizer.Render(svg, size)));
     }
 
     /// <summary>Where the picture of a recipe goes: art/&lt;style&gt;/&lt;name&gt;.json to maps/&lt;style&gt;/textures/&lt;name&gt;.png.</summary>

@@ -103,6 +103,7 @@ public static class Program
 
     public static int Validate(string content, TextWriter output)
     {
+        Murkhollow.ContentPipeline.ArtPipeline.Register();
         using var set = ContentSet.Load(content);
         var report = ContentValidator.Run(set, ContentRules.All());
         return ContentValidator.Print(report, output);

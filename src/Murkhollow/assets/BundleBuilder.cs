@@ -43,7 +43,11 @@ public static class BundleBuilder
     /// characters, '/' included): it returns the relative path and bytes to pack in their place (an SVG icon becomes a
     /// PNG, a texture recipe becomes its picture). The game packs without any; tools and front ends add theirs.
     /// </summary>
-    public sealed record Transform(string Pattern, Func<string, byte[], (string Path, byte[] Bytes)> Apply);
+    public sealed record Transform(string Pattern, Func<string, byte[], (string Path, byte[] Bytes)> Apply)
+    {
+        /// <summary>The relative path <see cref="Apply"/> gives, without building anything (for checks that only need names).</summary>
+        public Func<string, string> Rename { get; init; }
+    }
 
     /// <summary>Build steps tried in order before a content file is mapped; the first whose pattern matches is used.</summary>
     public static readonly List<Transform> Transforms = new();
@@ -194,6 +198,16 @@ public static class BundleBuilder
         set.indexName = IndexFileName(version);
         set.indexText = AssetBundleIndex.Write(set.bundles.Select(kv => (kv.Key, Crc32.HashToUInt32(kv.Value), kv.Value.Length)));
         return set;
+    }
+
+    /// <summary>The relative path a content file is packed under once the first matching build step has renamed it.</summary>
+    public static string TransformedPath(string relative)
+    {
+        lock (Transforms)
+        {
+            var step = Transforms.FirstOrDefault(t => System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(t.Pattern, relative, ignoreCase: false));
+            return step?.Rename?.Invoke(relative) ?? relative;
+        }
     }
 
     /// <summary>The path to map a content file under: its own, or what the first matching build step made of it (kept in <paramref name="made"/>); null when that step failed.</summary>

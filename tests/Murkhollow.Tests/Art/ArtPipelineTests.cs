@@ -207,6 +207,18 @@ public sealed class ArtPipelineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("icons/items/potion_red.svg", "icons/items/potion_red.png")]
+    [InlineData("icons/events/monsters/rat.svg", "icons/events/monsters/rat.png")]
+    [InlineData("art/cellar/wall.json", "maps/cellar/textures/wall.png")]
+    [InlineData("icons/items/potion_red.png", "icons/items/potion_red.png")]
+    [InlineData("data/CardList.json", "data/CardList.json")]
+    public void ChecksSeeTheNamesThePackedFilesWillHave(string source, string packed)
+    {
+        ArtPipeline.Register();
+        Assert.Equal(packed, BundleBuilder.TransformedPath(source));
+    }
+
+    [Theory]
     [InlineData("art/wall.json")]
     [InlineData("art/stone/old/wall.json")]
     public void RecipeOutsideAStyleFolderIsRefused(string recipe)
