@@ -21,7 +21,7 @@ public static class ArtPipeline
             }
 
             BundleBuilder.Transforms.Add(new BundleBuilder.Transform(IconPattern, RasterizeIcon) { Rename = IconPath });
-            BundleBuilder.Transforms.Add(new BundleBuilder.Transform(RecipePattern, RenderTexture) { Rename = TexturePath });
+            BundleBuilder.Transforms.Add(new BundleBuilder.Transform(RecipePattern, RenderTexture) { Rename = TexturePathOrSame });
         }
     }
 
@@ -49,6 +49,9 @@ public static class ArtPipeline
 
         return "maps/" + parts[1] + "/textures/" + Path.ChangeExtension(parts[2], ".png");
     }
+
+    // A recipe outside a style folder keeps its name (no rule packs it); packing reports it.
+    private static string TexturePathOrSame(string relative) => relative.Split('/').Length == 3 ? TexturePath(relative) : relative;
 
     public static (string Path, byte[] Bytes) RenderTexture(string relative, byte[] json)
     {

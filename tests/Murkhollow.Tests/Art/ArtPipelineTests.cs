@@ -212,6 +212,7 @@ public sealed class ArtPipelineTests : IDisposable
     [InlineData("art/cellar/wall.json", "maps/cellar/textures/wall.png")]
     [InlineData("icons/items/potion_red.png", "icons/items/potion_red.png")]
     [InlineData("data/CardList.json", "data/CardList.json")]
+    [InlineData("art/wall.json", "art/wall.json")]
     public void ChecksSeeTheNamesThePackedFilesWillHave(string source, string packed)
     {
         ArtPipeline.Register();
