@@ -56,10 +56,14 @@ public static class HomeLook
     private static Materials M => __m ??= new Materials();
 
     private static Sprite __coin;
+    private static Sprite __disk;
     private static Sprite __ok;
     private static Sprite __no;
 
     public static Sprite CoinIcon => __coin ??= new Sprite("home_coin", HomeLookTextures.Coin());
+
+    /// <summary>A plain white disk (tint it).</summary>
+    public static Sprite Disk => __disk ??= new Sprite("home_disk", HomeLookTextures.Disk());
 
     /// <summary>The mark shown beside a price: a tick when it can be paid, a cross when not.</summary>
     public static Sprite PriceMark(bool affordable) => affordable ? __ok ??= new Sprite("home_mark_ok", HomeLookTextures.Mark(true)) : __no ??= new Sprite("home_mark_no", HomeLookTextures.Mark(false));
@@ -229,10 +233,10 @@ public static class HomeLook
             new Material("home_artifact") { Surface = SurfaceType.Transparent, Lit = false, DoubleSided = true });
         look.display = display;
         var openUi = WorldPanel("CleanUI", open.Transform, new Vector3(0, h / 2, 0.06f), new Vector2(190, 150));
-        var add = UITheme.TextButton("Add", openUi, "home_add_artifact", new Vector2(150, 48), () => cell.SelectArtifact(), false);
+        var add = UITheme.TextButton("Add", openUi, "home_add_artifact", new Vector2(160, 48), () => cell.SelectArtifact(), false);
         add.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(0, 0));
         var plus = UITheme.Text("Plus", add.Transform, "+", 30, UITheme.Gold);
-        plus.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(-10, 0));
+        plus.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(8, 0));
         plus.RectTransform.SizeDelta = new Vector2(30, 40);
         var pick = UIFactory.CreateImage("ArtifactButton", openUi, new Vector2(120, 120), null, new Color(1, 1, 1, 0));
         pick.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(0, 0));
@@ -283,12 +287,12 @@ public static class HomeLook
         caption.ResizeTextMinSize = 14;
         caption.ResizeTextMaxSize = 26;
         var time = UITheme.Text("Time", ui, "00:00:00", 30, UITheme.Parchment);
-        time.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(110, -8));
-        time.RectTransform.SizeDelta = new Vector2(200, 40);
+        time.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(30, -10));
+        time.RectTransform.SizeDelta = new Vector2(190, 40);
         look.time = time;
-        look.bar = Bar(ui, new Vector2(190, 12), TextAnchor.MiddleLeft, new Vector2(110, -40));
-        var speed = UITheme.TextButton("Speedup", ui, "home_speedup", new Vector2(170, 54), () => floor.OpenSpeedupDialog());
-        speed.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-100, -22));
+        look.bar = Bar(ui, new Vector2(190, 12), TextAnchor.MiddleLeft, new Vector2(30, -44));
+        var speed = UITheme.TextButton("Speedup", ui, "home_speedup", new Vector2(160, 56), () => floor.OpenSpeedupDialog());
+        speed.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-24, -24));
         return go;
     }
 
@@ -338,28 +342,13 @@ public static class HomeLook
         return go;
     }
 
-    /// <summary>The ground the house stands on, the night behind it and the best-floor plaque.</summary>
+    /// <summary>The ground the house stands on and the night behind it.</summary>
     public static void BuildSurroundings(HomeSceneController home, Transform parent)
     {
         var m = M;
         Part<BoxRenderer>("Ground", parent, new Vector3(0, -0.5f, -2f), new Vector3(60f, 1f, 12f), m.Ground);
         Part<BoxRenderer>("Foundation", parent, new Vector3(0, -0.15f, -RoomDepth / 2), new Vector3(FloorWidth + 1.2f, 0.3f, RoomDepth + 0.6f), m.Stone);
         Part<QuadRenderer>("Night", parent, new Vector3(0, 20f, -14f), new Vector3(90f, 60f, 1), m.Night);
-        var plaque = WorldPanel("BestFloors", parent, new Vector3(-FloorWidth / 2 - 1.6f, 0.7f, 0.2f), new Vector2(200, 110));
-        var frame = UITheme.Frame("Frame", plaque, new Vector2(190, 100));
-        frame.RaycastTarget = false;
-        var caption = UITheme.LocalizedText("Caption", plaque, "home_best_floor", 20, UITheme.TextDim);
-        caption.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -24));
-        caption.RectTransform.SizeDelta = new Vector2(176, 28);
-        caption.ResizeTextForBestFit = true;
-        caption.ResizeTextMinSize = 12;
-        caption.ResizeTextMaxSize = 20;
-        var value = UITheme.Text("Value", plaque, "1", 38, UITheme.Gold);
-        value.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(0, -14));
-        value.RectTransform.SizeDelta = new Vector2(176, 48);
-        var look = plaque.GameObject.AddComponent<HomeBestFloorLook>();
-        look.home = home;
-        look.value = value;
     }
 }
 
@@ -490,7 +479,7 @@ public class HomeSignLook : BehaviourEx
     }
 }
 
-/// <summary>Shows the best floor reached on the plaque by the door.</summary>
+/// <summary>Shows the best floor reached, of the open home scene unless a scene is set.</summary>
 public class HomeBestFloorLook : BehaviourEx
 {
     public HomeSceneController home;
@@ -499,6 +488,7 @@ public class HomeBestFloorLook : BehaviourEx
     public override void LocalUpdate(float deltaTime)
     {
         base.LocalUpdate(deltaTime);
+        home ??= HomeSceneController.Instance;
         if (home != null && value != null)
         {
             value.Text = home.bestFloors.text;

@@ -115,19 +115,13 @@ public static class HomeLookTextures
         return Shade(stone, 0.8f + 0.3f * Noise(cx, cy, 31) + 0.06f * Noise(x, y, 32));
     });
 
-    /// <summary>The night sky behind the house: deep blue at the top, murky green near the ground, a few stars.</summary>
+    /// <summary>The night sky behind the house: deep blue at the top, murky green near the ground.</summary>
     public static Texture2D Night(string name) => Paint(name, 128, 128, (x, y) =>
     {
         float t = y / 127f;
         var top = new Color(0.02f, 0.03f, 0.08f);
         var low = new Color(0.09f, 0.11f, 0.1f);
-        var c = Color.Lerp(top, low, t);
-        if (t < 0.7f && Noise(x, y, 41) > 0.993f)
-        {
-            c = new Color(0.8f, 0.8f, 0.7f);
-        }
-
-        return c;
+        return Color.Lerp(top, low, t * t);
     });
 
     /// <summary>A round coin with a rim.</summary>
@@ -143,6 +137,15 @@ public static class HomeLookTextures
 
         var gold = new Color(0.98f, 0.78f, 0.25f);
         return d > 12.5f ? Shade(gold, 0.7f) : Shade(gold, 1f - 0.25f * (dy / 16f));
+    });
+
+    /// <summary>A white disk with a soft edge.</summary>
+    public static Texture2D Disk() => Paint("home_disk", 32, 32, (x, y) =>
+    {
+        float dx = x - 15.5f;
+        float dy = y - 15.5f;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        return new Color(1, 1, 1, Math.Clamp(15.5f - d, 0f, 1f));
     });
 
     /// <summary>A tick (affordable) or a cross (not enough coins) in a disk.</summary>

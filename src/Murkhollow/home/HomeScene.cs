@@ -14,8 +14,8 @@ public static class HomeScene
     /// <summary>Vertical field of view of the home camera, in degrees.</summary>
     public const float FieldOfView = 50f;
 
-    /// <summary>World width the camera keeps in view: the floor and a margin each side.</summary>
-    public const float ViewWidth = HomeLook.FloorWidth + 2.8f;
+    /// <summary>World width the camera keeps in view: the floor and a margin each side for the hero card and the buttons.</summary>
+    public const float ViewWidth = HomeLook.FloorWidth + 6.6f;
 
     /// <summary>The camera the home slider moves (a child of the rig the controller places); null while no home scene is open.</summary>
     public static Camera HomeCamera { get; private set; }

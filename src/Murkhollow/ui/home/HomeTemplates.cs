@@ -122,13 +122,13 @@ public static class HomeTemplates
         };
         var glow = UIFactory.CreateImage("Glow", frame.Transform, size * 0.9f, UITheme.Glow, tint.WithAlpha(0.45f));
         glow.RaycastTarget = false;
-        var body = UIFactory.CreateImage("Body", frame.Transform, new Vector2(size.X * 0.55f, size.Y * 0.45f), UITheme.Bar, tint);
+        var body = UIFactory.CreateImage("Body", frame.Transform, new Vector2(size.X * 0.62f, size.Y * 0.42f), UITheme.ButtonFace, tint);
         body.Type = ImageType.Sliced;
         body.RaycastTarget = false;
         body.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 6));
-        var head = UIFactory.CreateImage("Head", frame.Transform, new Vector2(size.X * 0.34f, size.X * 0.34f), UITheme.Glow, new Color(0.95f, 0.82f, 0.65f));
+        var head = UIFactory.CreateImage("Head", frame.Transform, new Vector2(size.X * 0.3f, size.X * 0.3f), HomeLook.Disk, new Color(0.95f, 0.82f, 0.65f));
         head.RaycastTarget = false;
-        head.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, size.Y * 0.45f));
+        head.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, size.Y * 0.44f));
         return frame.GameObject;
     }
 
@@ -173,15 +173,19 @@ public static class HomeTemplates
         slider.content = content;
         slider.floorHeight = 200f;
         slider.screen2WorldScale = HomeLook.FloorHeight / slider.floorHeight;
-        var bar = UIFactory.CreateSlider("Slider", root, new Vector2(28, 300), 0, 1, 0);
+        var bar = UIFactory.CreateSlider("Slider", root, new Vector2(26, 220), 0, 1, 0);
         bar.Direction = SliderDirection.BottomToTop;
-        bar.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-24, -50));
-        var up = UITheme.Text("Up", root, "▲", 22, UITheme.Gold);
-        up.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-24, 118));
-        up.RectTransform.SizeDelta = new Vector2(28, 28);
-        up.Text = "+";
+        bar.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-40, -50));
         slider.bar = bar;
         StyleSlider(bar);
+
+        // The deepest floor reached, under the hero card.
+        var best = UITheme.Frame("BestFloors", root, new Vector2(210, 96));
+        best.RaycastTarget = false;
+        best.RectTransform.AnchorTo(TextAnchor.LowerLeft, new Vector2(14, 24));
+        Text(best.Transform, "home_best_floor", 18, UITheme.TextDim, new Vector2(12, 8), new Vector2(186, 28), TextAnchor.MiddleCenter);
+        var bestValue = Text(best.Transform, "1", 40, UITheme.Gold, new Vector2(12, 36), new Vector2(186, 50), TextAnchor.MiddleCenter, false);
+        best.GameObject.AddComponent<HomeBestFloorLook>().value = bestValue;
 
         // The way into the dungeon.
         var play = UITheme.TextButton("Play", root, "home_play", new Vector2(230, 80), screen.ClickGame);
@@ -191,24 +195,23 @@ public static class HomeTemplates
 
     private static void StyleSlider(Slider bar)
     {
+        var track = bar.GameObject.GetComponent<Image>();
+        track.Sprite = UITheme.ButtonDark;
+        track.Type = ImageType.Sliced;
+        track.Color = Color.White;
         foreach (var image in bar.GameObject.GetComponentsInChildren<Image>(true))
         {
-            if (image.GameObject == bar.GameObject || image.GameObject.Name.Contains("Background", StringComparison.Ordinal))
+            if (image.GameObject.Name == "Fill")
             {
                 image.Sprite = UITheme.Bar;
                 image.Type = ImageType.Sliced;
-                image.Color = new Color(0.08f, 0.06f, 0.05f, 0.8f);
+                image.Color = UITheme.GoldDim.WithAlpha(0.8f);
             }
-            else if (image.GameObject.Name.Contains("Fill", StringComparison.Ordinal))
+            else if (image.GameObject.Name == "Handle")
             {
-                image.Sprite = UITheme.Bar;
-                image.Type = ImageType.Sliced;
-                image.Color = UITheme.GoldDim;
-            }
-            else
-            {
-                image.Sprite = UITheme.Glow;
+                image.Sprite = HomeLook.Disk;
                 image.Color = UITheme.Gold;
+                image.RectTransform.SizeDelta = new Vector2(34, 34);
             }
         }
     }
@@ -218,7 +221,7 @@ public static class HomeTemplates
     private static GameObject BuildPlayerInfo()
     {
         var root = UITheme.Root(PlayerInfo);
-        var size = new Vector2(210, 470);
+        var size = new Vector2(210, 500);
         var card = UITheme.Frame("Card", root, size);
         card.RectTransform.AnchorTo(TextAnchor.UpperLeft, new Vector2(14, -80));
         var t = card.Transform;
@@ -256,7 +259,8 @@ public static class HomeTemplates
             var well = UITheme.Frame("Slot" + slot, t, new Vector2(60, 60), UITheme.ButtonDark);
             well.RaycastTarget = false;
             well.Color = new Color(1, 1, 1, 0.6f);
-            Place(well, new Vector2(14 + (slot % 2) * 64 + 28, y + 32 + (slot / 2) * 64));
+            well.RectTransform.SizeDelta = new Vector2(44, 44);
+            Place(well, new Vector2(13 + slot * 47, y + 34));
             info.equipmentParents[slot] = well.Transform;
         }
 
@@ -343,7 +347,7 @@ public static class HomeTemplates
             var item = new UISelectLevel.PortalLevelInfo { savePoint = DataLookup.GetKey<CheckpointInfo>(i) ?? string.Empty };
             var button = UITheme.TextButton("Level" + i, t, "", new Vector2(160, 110), () => select.Click(idx), false, false);
             PlaceAt(button, new Vector2(30 + (i % 4) * 178, 90 + (i / 4) * 124));
-            var caption = button.GetComponentInChildren<TextLabel>();
+            var caption = button.GetComponentInChildren<TextLabel>(true);
             caption.GameObject.SetActive(false);
             var reached = RectTransform.Create("Reached", button.Transform);
             reached.StretchToParent();
@@ -377,7 +381,7 @@ public static class HomeTemplates
 
         var coins = UITheme.TextButton("Coins", t, "", new Vector2(240, 96), dialog.CoinSpeedup, true, false);
         coins.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(-134, 34));
-        coins.GetComponentInChildren<TextLabel>().GameObject.SetActive(false);
+        coins.GetComponentInChildren<TextLabel>(true).GameObject.SetActive(false);
         Text(coins.Transform, "home_speedup_coins", 20, UITheme.Parchment, new Vector2(10, 8), new Vector2(220, 30), TextAnchor.MiddleCenter);
         var coinIcon = UIFactory.CreateImage("Coin", coins.Transform, new Vector2(30, 30), HomeLook.CoinIcon);
         coinIcon.RaycastTarget = false;

@@ -126,7 +126,7 @@ public class UIPlayerInfo : BehaviourEx
     /// <summary>A stand-in piece while the suit's art is missing: a small plate with the piece's name.</summary>
     private static GameObject SuitChip(string name, Transform parent)
     {
-        var chip = UITheme.Frame(name, parent, new Vector2(56, 56), UITheme.ButtonDark);
+        var chip = UITheme.Frame(name, parent, new Vector2(40, 40), UITheme.ButtonDark);
         chip.RaycastTarget = false;
         var label = UITheme.Text("Name", chip.Transform, name, 12, UITheme.TextDim);
         label.ResizeTextForBestFit = true;

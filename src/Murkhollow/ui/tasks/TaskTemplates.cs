@@ -51,11 +51,6 @@ public static class TaskTemplates
             icon.RaycastTarget = false;
             icon.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(10, 0));
             TaskIcons.Show(icon, TaskIcons.ShardIcon("shard" + (i + 1)));
-            if (icon.Sprite == null)
-            {
-                icon.Sprite = UITheme.Glow;
-                icon.Color = ShardTint(i);
-            }
 
             board.shards[i] = HomeTemplates.Text(chip.Transform, "0", 24, UITheme.Parchment, new Vector2(48, 4), new Vector2(62, 38), TextAnchor.MiddleRight, false);
         }
@@ -102,9 +97,9 @@ public static class TaskTemplates
         row.gUnStars = new GameObject[StarCount];
         for (int k = 0; k < StarCount; k++)
         {
-            var pos = new Vector2(470 + k * 26, 16);
-            row.gUnStars[k] = HomeTemplates.Icon(t, Star, new Vector2(24, 24), pos, new Color(0.3f, 0.26f, 0.22f)).GameObject;
-            row.gStars[k] = HomeTemplates.Icon(t, Star, new Vector2(24, 24), pos, UITheme.Gold).GameObject;
+            var pos = new Vector2(466 + k * 30, 14);
+            row.gUnStars[k] = HomeTemplates.Icon(t, Star, new Vector2(28, 28), pos, new Color(0.3f, 0.26f, 0.22f)).GameObject;
+            row.gStars[k] = HomeTemplates.Icon(t, Star, new Vector2(28, 28), pos, UITheme.Gold).GameObject;
         }
 
         row.tTargetName = HomeTemplates.Text(t, "", 20, UITheme.Parchment, new Vector2(136, 48), new Vector2(470, 28), TextAnchor.MiddleLeft, false);

@@ -31,15 +31,16 @@ public static class TaskIcons
         }
     }
 
+    /// <summary>Puts a loaded picture on an image; without one the image keeps its painted stand-in.</summary>
     internal static void Show(Image image, Texture2D texture)
     {
-        if (image == null)
+        if (image == null || texture == null)
         {
             return;
         }
 
-        image.Sprite = texture == null ? null : new Sprite(texture.Name, texture);
-        image.Color = texture == null ? new Color(1, 1, 1, 0.15f) : Color.White;
+        image.Sprite = new Sprite(texture.Name, texture);
+        image.Color = Color.White;
     }
 
     /// <summary>The target picture of a task: item icon for item tasks, event icon for event and monster tasks.</summary>
@@ -48,11 +49,11 @@ public static class TaskIcons
         switch (row.targetType)
         {
             case TasksType.ItemTask:
-                Show(image, Safe(Item, row.targetImage));
+                Show(image, Safe(Item, row.targetImage) ?? HomeLookTextures.Gem(row.targetImage ?? string.Empty));
                 return true;
             case TasksType.EventTask:
             case TasksType.MonsterTask:
-                Show(image, Safe(Event, row.targetImage));
+                Show(image, Safe(Event, row.targetImage) ?? HomeLookTextures.Gem(row.targetImage ?? string.Empty));
                 return true;
             default:
                 Log.Error("task parm is wrong");
