@@ -165,7 +165,8 @@ public class UITasks : BehaviourEx
         if (refreTime != null)
         {
             string left = Tasks?.RefreshTime() ?? string.Empty;
-            refreTime.Text = string.Format(CultureInfo.InvariantCulture, L10n.Table["tasks_refresh_in"], left);
+            string format = L10n.Table["tasks_refresh_in"];
+            refreTime.Text = format.Contains("{0}", StringComparison.Ordinal) ? UITaskElement.SafeFormat(format, left) : format + " " + left;
         }
     }
 
