@@ -39,6 +39,7 @@ public static class UITemplates
         Register(UIManager.AskPanel, BuildAskPanel);
         Register(UIManager.QuitDialog, BuildQuitDialog);
         SettingsScreens.Register();
+        ArtifactScreens.Register();
         Register(Help, BuildHelp);
         Register(EventDialog, BuildEventDialog);
         Register(ExplorerDialogName, () => BuildMessageDialog<ExplorerDialog>(ExplorerDialogName, true));
