@@ -26,7 +26,18 @@ public sealed class GameComposition
     }
 
     /// <summary>Fills the scene list: the game's own scenes ("startup", its base scenes and "game"); tests give their own.</summary>
-    public Action<SceneManager> RegisterScenes { get; init; } = GameScenes.Register;
+    public Action<SceneManager> RegisterScenes { get; init; } = RegisterGame;
+
+    /// <summary>The game's parts plugged into its scenes, then the scenes themselves.</summary>
+    public static void RegisterGame(SceneManager scenes)
+    {
+        DataBundleReader.Install();
+        ProfileSceneParts.Install();
+        MapSceneParts.Install();
+        BattleSceneParts.Install();
+        AudioSetup.Install();
+        GameScenes.Register(scenes);
+    }
 
     /// <summary>Makes the host for the options; tests and other front ends may give their own.</summary>
     public Func<DesktopSettings, EngineRuntime, IGameHost> CreateHost { get; init; } = DefaultHost;
@@ -61,6 +72,7 @@ public sealed class GameComposition
         EngineConsole.MessageReceived += CountExceptions;
         EngineRuntime runtime = null;
         IGameHost host = null;
+        IDisposable assets = null;
         try
         {
             Log.LogFolder = DataFolders.TemporaryCache;
@@ -102,6 +114,7 @@ public sealed class GameComposition
                 : host.Input;
 
             runtime.FrameEnded += ApplyLogLevel;
+            assets = AssetSetup.Wire();
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
@@ -131,6 +144,7 @@ public sealed class GameComposition
                 Guard(host.Dispose);
             }
 
+            assets?.Dispose();
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
             EngineConsole.MessageReceived -= CountExceptions;

@@ -20,7 +20,7 @@ public static class Program
         var versionOption = new Option<string>("--version")
         {
             Description = "The application version the index file is named for",
-            DefaultValueFactory = _ => AssetBundles.DefaultVersionText,
+            DefaultValueFactory = _ => AppVersion.ToText(AppVersion.Version),
         };
 
         var build = new Command("build", "Pack the content folder into asset bundles, the manifest bundle and the index")
@@ -68,7 +68,8 @@ public static class Program
             return given.Exists ? given.FullName : null;
         }
 
-        return AssetBundles.FindContentFolder(Environment.CurrentDirectory);
+        string found = Murkhollow.Engine.DataFolders.FindContentFolder(Environment.CurrentDirectory);
+        return Directory.Exists(found) ? found : null;
     }
 
     public static int BuildBundles(string content, string outFolder, string version, TextWriter output, TextWriter errors)

@@ -15,7 +15,10 @@ public sealed class AnimationPlayer : Behaviour
     /// <summary>Raised with the clip's name when a clip that does not loop reaches its end.</summary>
     public event Action<string> ClipEnded;
 
-    /// <summary>Clip played when the component starts, if any.</summary>
+    /// <summary>Raised with the clip's name each time a looping clip wraps round to its start.</summary>
+    public event Action<string> ClipLooped;
+
+    /// <summary>Clip played when the component starts and whenever it is shown again, if any.</summary>
     public string PlayAutomatically { get; set; }
 
     public bool IgnoreTimeScale { get; set; }
@@ -46,6 +49,15 @@ public sealed class AnimationPlayer : Behaviour
     }
 
     public bool IsPlaying(string name) => _current != null && _current.Name == name;
+
+    protected override void OnEnable()
+    {
+        // Shown again after its first frame: the automatic clip starts over.
+        if (_started && !string.IsNullOrEmpty(PlayAutomatically))
+        {
+            Play(PlayAutomatically);
+        }
+    }
 
     protected override void Start()
     {
@@ -144,12 +156,18 @@ public sealed class AnimationPlayer : Behaviour
         _time += dt * Speed;
         if (_current.Loop)
         {
+            bool wrapped = length > 0f && _time >= length;
             if (length > 0f)
             {
                 _time %= length;
             }
 
             ApplyAt(_time);
+            if (wrapped)
+            {
+                ClipLooped?.Invoke(_current.Name);
+            }
+
             return;
         }
 

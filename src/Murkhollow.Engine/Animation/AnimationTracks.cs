@@ -54,7 +54,7 @@ public sealed class PositionTrack : AnimationTrack
 
     public override void Apply(GameObject target, float t)
     {
-        var v = Vector3.Lerp(_from, To, t);
+        var v = t == 1f ? To : _from + (To - _from) * t;
         if (World)
         {
             target.Transform.Position = v;
@@ -76,7 +76,7 @@ public sealed class ScaleTrack : AnimationTrack
 
     public override void Begin(GameObject target) => _from = From ?? target.Transform.LocalScale;
 
-    public override void Apply(GameObject target, float t) => target.Transform.LocalScale = Vector3.Lerp(_from, To, t);
+    public override void Apply(GameObject target, float t) => target.Transform.LocalScale = t == 1f ? To : _from + (To - _from) * t;
 }
 
 /// <summary>Local rotation between two orientations given in Euler degrees, along the shortest arc.</summary>
@@ -102,8 +102,8 @@ public sealed class RotationTrack : AnimationTrack
 
     public override void Apply(GameObject target, float t) =>
         target.Transform.LocalRotation = EulerInterpolation
-            ? MathUtil.FromEuler(Vector3.Lerp(_fromEuler, To, t))
-            : Quaternion.Slerp(_from, _to, t);
+            ? MathUtil.FromEuler(_fromEuler + (To - _fromEuler) * t)
+            : t == 1f ? _to : Quaternion.Slerp(_from, _to, t);
 }
 
 /// <summary>Alpha of every <see cref="IColorTarget"/> on the object.</summary>
@@ -123,7 +123,7 @@ public sealed class AlphaTrack : AnimationTrack
 
     public override void Apply(GameObject target, float t)
     {
-        float a = MathUtil.LerpUnclamped(_from, To, t);
+        float a = t == 1f ? To : MathUtil.LerpUnclamped(_from, To, t);
         foreach (var c in target.GetComponents<IColorTarget>())
         {
             c.Color = c.Color.WithAlpha(Math.Clamp(a, 0f, 1f));
@@ -144,7 +144,7 @@ public sealed class ColorTrack : AnimationTrack
 
     public override void Apply(GameObject target, float t)
     {
-        var c = Color.Lerp(_from, To, t);
+        var c = t == 1f ? To : Color.Lerp(_from, To, t);
         foreach (var ct in target.GetComponents<IColorTarget>())
         {
             ct.Color = c;

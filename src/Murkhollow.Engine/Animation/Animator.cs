@@ -16,7 +16,8 @@ public sealed class AnimatorState
 
 /// <summary>
 /// A move between states. It fires when all its conditions hold (bools equal to the wanted value, triggers set)
-/// and, with <see cref="HasExitTime"/>, once the source state's clip has finished. A trigger is used up when it fires.
+/// and, with <see cref="HasExitTime"/>, once the source state's clip has finished (or, looping, come round once).
+/// A trigger is used up when it fires.
 /// </summary>
 public sealed class AnimatorTransition
 {
@@ -85,6 +86,7 @@ public sealed class Animator : Behaviour
             {
                 _player = GetComponent<AnimationPlayer>() ?? GameObject.AddComponent<AnimationPlayer>();
                 _player.ClipEnded += OnClipEnded;
+                _player.ClipLooped += OnClipEnded;
             }
 
             return _player;
@@ -217,6 +219,7 @@ public sealed class Animator : Behaviour
         if (_player != null)
         {
             _player.ClipEnded -= OnClipEnded;
+            _player.ClipLooped -= OnClipEnded;
         }
     }
 }

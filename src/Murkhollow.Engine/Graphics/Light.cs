@@ -22,9 +22,6 @@ public sealed class Light : Behaviour
 
     public float FlickerSpeed { get; set; } = 8f;
 
-    /// <summary>Bit mask of the object layers it lights; -1 all.</summary>
-    public int CullingMask { get; set; } = -1;
-
     /// <summary>The intensity after flicker at the given time in seconds.</summary>
     public float EffectiveIntensity(float time)
     {

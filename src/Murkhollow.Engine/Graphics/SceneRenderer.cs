@@ -220,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = camWorld.Translation;
         var forward = Vector3.Normalize(new Vector3(-camWorld.M31, -camWorld.M32, -camWorld.M33));
         SetLights(cam, camPos, time);
-        Collect(cam, camPos, forward);
+        Collect(Renderer.AllEnabled, cam.CullingMask, camPos, forward);
         DrawCalls = 0;
 
         foreach (var r in _opaque)
@@ -293,13 +293,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(Camera cam, Vector3 camPos, Vector3 forward)
+    internal IReadOnlyList<Renderer> Opaque => _opaque;
+
+    internal IReadOnlyList<(Renderer Renderer, float Depth)> Transparent => _transparent;
+
+    /// <summary>Splits what the mask lets through into opaque (by queue, then sorting order) and transparent
+    /// (by queue, sorting order, then farthest first along <paramref name="forward"/>).</summary>
+    internal void Collect(IReadOnlyList<Renderer> source, int cullingMask, Vector3 camPos, Vector3 forward)
     {
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var r in Renderer.AllEnabled)
+        for (int i = 0; i < source.Count; i++)
         {
-            if (r is not MeshRenderer || !InMask(cam.CullingMask, r.GameObject))
+            var r = source[i];
+            if (r is not MeshRenderer || !InMask(cullingMask, r.GameObject))
             {
                 continue;
             }
@@ -323,8 +330,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         });
         _transparent.Sort(static (a, b) =>
         {
-            int qa = a.Renderer.SharedMaterial.RenderQueue;
-            int qb = b.Renderer.SharedMaterial.RenderQueue;
+            int qa = a.Renderer.SharedMaterial?.RenderQueue ?? Material.QueueOpaque;
+            int qb = b.Renderer.SharedMaterial?.RenderQueue ?? Material.QueueOpaque;
             if (qa != qb)
             {
                 return qa.CompareTo(qb);

@@ -12,6 +12,7 @@ public sealed class Texture2D : IDisposable
     private Image _image;
     private bool _hasImage;
     private Texture2D_ _gpu;
+    private int _gpuWindow;
 
     private Texture2D(string name, Image image)
     {
@@ -72,13 +73,23 @@ public sealed class Texture2D : IDisposable
     internal static Raylib_cs.Color ToRaylib(Color c) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
+    /// <summary>Counts the windows opened in this process; GPU copies belong to one of them.</summary>
+    internal static int WindowGeneration { get; set; }
+
     /// <summary>The GPU texture, uploaded on first use; default (id 0) when no window is open.</summary>
     internal Texture2D_ Gpu
     {
         get
         {
+            if (_gpu.Id != 0 && _gpuWindow != WindowGeneration)
+            {
+                // Uploaded into a window that has since closed; its GPU copy went with it.
+                _gpu = default;
+            }
+
             if (_gpu.Id == 0 && _hasImage && RenderPasses.WindowOpen)
             {
+                _gpuWindow = WindowGeneration;
                 _gpu = Raylib.LoadTextureFromImage(_image);
                 Raylib.GenTextureMipmaps(ref _gpu);
                 Raylib.SetTextureFilter(_gpu, Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
@@ -103,7 +114,7 @@ public sealed class Texture2D : IDisposable
 
     public void Dispose()
     {
-        if (_gpu.Id != 0 && RenderPasses.WindowOpen)
+        if (_gpu.Id != 0 && RenderPasses.WindowOpen && _gpuWindow == WindowGeneration)
         {
             Raylib.UnloadTexture(_gpu);
         }

@@ -57,6 +57,15 @@ public sealed class WindowHost : IDisposable
 
     public bool IsFullscreen { get; private set; }
 
+    /// <summary>The window's mouse and keyboard; <see cref="Open"/> installs it as <see cref="Input.Provider"/> if none is set.</summary>
+    public RaylibInputProvider InputProvider { get; } = new();
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Size of the window's drawing area in pixels (the last frame's).</summary>
+    public Vector2 WindowSize => Camera.ScreenSize;
+
     /// <summary>False when the lit shader did not build and surfaces are drawn unlit.</summary>
     public bool LitShaderLoaded => _scene.LitShaderLoaded;
 
@@ -99,9 +108,10 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         IsOpen = true;
         __current = this;
+        Texture2D.WindowGeneration++;
         RenderPasses.WindowOpen = true;
         _scene.Init();
-        Input.Provider ??= new RaylibInputProvider();
+        Input.Provider ??= InputProvider;
         if (Options.EnableAudio)
         {
             AudioDevice.Allow();
@@ -114,6 +124,7 @@ public sealed class WindowHost : IDisposable
 
         Runtime.Render += OnRender;
         _firstFrame = true;
+        FramesRun = 0;
         return true;
     }
 
@@ -171,6 +182,7 @@ public sealed class WindowHost : IDisposable
         float dt = _firstFrame ? 1f / Math.Max(1, fps <= 0 ? 60 : fps) : Raylib.GetFrameTime();
         _firstFrame = false;
         Runtime.Tick(dt);
+        FramesRun++;
         return !QuitRequested;
     }
 
@@ -201,7 +213,6 @@ public sealed class WindowHost : IDisposable
     private void OnRender()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _cameras.Clear();
         foreach (var c in Camera.AllCameras)
         {
@@ -223,6 +234,13 @@ public sealed class WindowHost : IDisposable
             }
 
             _cameras[j + 1] = c;
+        }
+
+        // The first camera's own clear covers the screen when its viewport does; otherwise start from black.
+        var first = _cameras.Count > 0 ? _cameras[0] : null;
+        if (first == null || !first.ClearColor || first.Rect != new Vector4(0, 0, 1, 1))
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
 
         float time = Runtime.Time.Time;
@@ -316,7 +334,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Render -= OnRender;
         AudioDevice.Shutdown();
         _scene.Dispose();
-        if (Input.Provider is RaylibInputProvider)
+        if (Input.Provider == InputProvider)
         {
             Input.Provider = null;
         }

@@ -22,6 +22,9 @@ public sealed class RaylibInputProvider : IInputProvider
         (GamepadButton.LeftFaceRight, Key.Right),
     };
 
+    /// <summary>How many of the game's keys have a raylib key.</summary>
+    internal static int MappedKeyCount => __keys.Length;
+
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
         var map = new List<(Key, KeyboardKey)>();

@@ -56,7 +56,6 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     private int _nextBurst;
     private bool _playing;
     private bool _emitting;
-    private bool _awakeDone;
 
     public static IReadOnlyList<ParticleSystem> AllEnabled => __enabled;
 
@@ -141,19 +140,22 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
 
     internal Vector3 ToWorld(Vector3 p) => SimulationSpace == ParticleSimulationSpace.Local ? Vector3.Transform(p, Transform.LocalToWorldMatrix) : p;
 
-    protected override void Awake()
+    /// <summary>Shown again (a pooled effect taken out): starts over when it plays on awake.</summary>
+    protected override void OnEnable()
     {
-        if (PlayOnAwake && !_awakeDone)
+        __enabled.Add(this);
+        if (PlayOnAwake)
         {
             Play();
         }
-
-        _awakeDone = true;
     }
 
-    protected override void OnEnable() => __enabled.Add(this);
-
-    protected override void OnDisable() => __enabled.Remove(this);
+    /// <summary>Hidden: stops and drops its particles, as a pooled effect should.</summary>
+    protected override void OnDisable()
+    {
+        __enabled.Remove(this);
+        Stop(clear: true);
+    }
 
     /// <summary>Starts a fresh cycle; does nothing while already playing.</summary>
     public void Play()
@@ -233,7 +235,9 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
             Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
             while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= end)
             {
-                Emit(Bursts[_nextBurst].Count);
+                // Aged by the part of the step after the burst, as if emitted on time.
+                float after = end - Math.Max(_time, Bursts[_nextBurst].Time);
+                EmitAged(Bursts[_nextBurst].Count, after, after);
                 _nextBurst++;
             }
 
@@ -242,11 +246,13 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
             if (n > 0)
             {
                 _emitCarry -= n;
-                Emit(n);
+                // Spread over the step so a long frame does not emit in one clump.
+                EmitAged(n, 0f, step);
             }
 
-            _time = end;
             remaining -= step;
+
+            _time = end;
             if (_time >= Duration)
             {
                 if (Looping && Duration > 0f)
@@ -288,7 +294,10 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     }
 
     /// <summary>Emits <paramref name="count"/> particles now (up to <see cref="MaxParticles"/> alive).</summary>
-    public void Emit(int count)
+    public void Emit(int count) => EmitAged(count, 0f, 0f);
+
+    /// <summary>Emits particles already aged evenly from <paramref name="youngest"/> to <paramref name="oldest"/> seconds.</summary>
+    private void EmitAged(int count, float youngest, float oldest)
     {
         if (_particles.Length < MaxParticles)
         {
@@ -313,10 +322,18 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
             float life = Math.Max(0.0001f, StartLifetime.Draw());
             float size = StartSize.Draw();
             var color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, Random.Value) : StartColor;
+            var velocity = dir * StartSpeed.Draw();
+            float age = count <= 1 ? oldest : MathUtil.LerpUnclamped(oldest, youngest, (k + 0.5f) / count);
+            if (age >= life)
+            {
+                continue;
+            }
+
             _particles[_count++] = new Particle
             {
-                Position = pos,
-                Velocity = dir * StartSpeed.Draw(),
+                Position = pos + velocity * age + Gravity * (0.5f * age * age),
+                Velocity = velocity + Gravity * age,
+                Age = age,
                 Lifetime = life,
                 StartSize = size,
                 Size = size * SizeOverLifetime.X,

@@ -20,7 +20,7 @@ public class AssetBundleLoader : BehaviourEx
     /// <summary>Pushes a scene onto the scene stack and calls back once it is loaded; the shell sets it.</summary>
     public static Action<string, Action> PushScene { get; set; } = DefaultPushScene;
 
-    /// <summary>Raised when the loader starts, as the application's first moment (analytics listen).</summary>
+    /// <summary>Raised when the loader starts, the application's first moment (analytics send their start event).</summary>
     public static event Action ApplicationStarted;
 
     public bool ManagerReady => _managerReady;
@@ -40,6 +40,7 @@ public class AssetBundleLoader : BehaviourEx
 
     protected override void Start()
     {
+        base.Start();
         ApplicationStarted?.Invoke();
         Manager?.SetupLocalResources();
         _startLoading = false;
@@ -82,7 +83,7 @@ public class AssetBundleLoader : BehaviourEx
     public void StartLoadAssetBundles()
     {
         var m = Manager;
-        AssetEvents.Raise(AssetEvents.StartLoading);
+        AssetEvents.Raise(AssetEvents.StartLoading, new EventArgs());
         m.BundleFailed -= OnBundleFailed;
         m.BundleFailed += OnBundleFailed;
         _assetbundles = m.GetAllAssetBundles();
@@ -118,7 +119,7 @@ public class AssetBundleLoader : BehaviourEx
         }
 
         int percent = counted == 0 ? 0 : (int)Math.Round(sum * 100.0 / counted, MidpointRounding.ToEven);
-        AssetEvents.Raise(AssetEvents.AssetBundleLoading, percent);
+        AssetEvents.Raise(AssetEvents.AssetBundleLoading, new EventArgs1Int(percent));
         return percent;
     }
 
@@ -138,7 +139,7 @@ public class AssetBundleLoader : BehaviourEx
     private void OnBundleFailed(string name, BaseAssetBundlesManager.DownloadResult result, string error)
     {
         Log.Error("asset bundle {0} failed to load: {1} {2}", name, result, error);
-        AssetEvents.Raise(AssetEvents.AssetBundleFailed, name, result.ToString(), error ?? "");
+        AssetEvents.Raise(AssetEvents.AssetBundleFailed, new EventArgs3Str(name, result.ToString(), error ?? ""));
     }
 
     private void OnLoadingCompleted()
@@ -149,12 +150,24 @@ public class AssetBundleLoader : BehaviourEx
         }
 
         _finished = true;
+        DataBundleReader.ReadTables(AssetBundles.Instance);
         var push = PushScene ?? DefaultPushScene;
-        push(GameScene, () => AssetEvents.Raise(AssetEvents.EndLoading));
+        push(GameScene, () => AssetEvents.Raise(AssetEvents.EndLoading, new EventArgs()));
     }
 
     private static void DefaultPushScene(string scene, Action loaded)
     {
+        var stack = SceneStackManager.Instance;
+        if (stack != null)
+        {
+            if (!stack.SwitchScene(scene, true, loaded))
+            {
+                Log.Error("scene {0} could not be pushed", scene);
+            }
+
+            return;
+        }
+
         var scenes = EngineRuntime.Current.Scenes;
         if (!scenes.IsRegistered(scene))
         {
@@ -221,15 +234,15 @@ public class AssetBundleLoader : BehaviourEx
         return Load<Prefab>(b, p);
     }
 
-    public static SoundClip GetMusicClip(string path)
+    public static AudioClip GetMusicClip(string path)
     {
         string p = AssetBundleConstants.AudioClipPath("Music/" + path, out var b);
-        return Load<SoundClip>(b, p);
+        return Load<AudioClip>(b, p);
     }
 
-    public static SoundClip GetSfxClip(string path)
+    public static AudioClip GetSfxClip(string path)
     {
         string p = AssetBundleConstants.AudioClipPath("Sfx/" + path + ".ogg", out var b);
-        return Load<SoundClip>(b, p);
+        return Load<AudioClip>(b, p);
     }
 }

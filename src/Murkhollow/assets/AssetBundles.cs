@@ -22,25 +22,26 @@ public class AssetBundles : BaseAssetBundlesManager, IPoolTemplateSource
 
     public AssetBundleLoader Loader => _assetBundleLoader;
 
-    /// <summary>The application's read-only data folder; the host sets it (defaults to the program folder).</summary>
-    public static string ReadOnlyDataFolder { get; set; } = AppContext.BaseDirectory;
+    /// <summary>The application's read-only data folder; the engine's read-only folder unless set.</summary>
+    public static string ReadOnlyDataFolder { get; set; }
 
-    /// <summary>The user's cache folder; bundles are cached under it by hash. Null keeps them in memory.</summary>
+    /// <summary>The user's cache folder, under which bundles are cached by hash; the engine's cache folder unless set.</summary>
     public static string CacheFolder { get; set; }
 
-    /// <summary>The content folder to pack from when no built bundles ship with the program (a development checkout).</summary>
+    /// <summary>The content folder to pack from when no built bundles ship with the program; the read-only folder unless set.</summary>
     public static string ContentSourceFolder { get; set; }
 
     /// <summary>Where a newer bundle set is fetched from when the stored version is newer than the application's.</summary>
     public static string UpdateAddress { get; set; } = AssetBundleGroupName;
 
     /// <summary>The application version, three parts.</summary>
-    public static Func<string> AppVersionText { get; set; } = () => DefaultVersionText;
+    public static Func<string> AppVersionText { get; set; } = () => AppVersion.ToText(AppVersion.Version);
 
     /// <summary>The version stored by an update, or null.</summary>
-    public static Func<string> LocalVersionText { get; set; } = () => null;
+    public static Func<string> LocalVersionText { get; set; } = () =>
+        AppVersion.LocalVersion is { } v ? AppVersion.ToText(v) : null;
 
-    public static string LocalAssetBundlePath => Path.Combine(ReadOnlyDataFolder ?? AppContext.BaseDirectory, AssetBundleGroupName);
+    public static string LocalAssetBundlePath => Path.Combine(ReadOnlyDataFolder ?? DataFolders.ReadOnly, AssetBundleGroupName);
 
     public static string GetExtraFileName(string version) =>
         string.Format(CultureInfo.InvariantCulture, "{0}_{1}", AssetBundleGroupName, version);
@@ -48,21 +49,13 @@ public class AssetBundles : BaseAssetBundlesManager, IPoolTemplateSource
     protected override void Awake()
     {
         base.Awake();
-        if (__inst != null && __inst != this)
+        if (Singleton.Claim(ref __inst, this))
         {
-            Log.Error("Instance of {0} has already exists in scene.({1})", GetType().Name, __inst.GameObject.Name);
-        }
-        else
-        {
-            __inst = this;
             BehaviourExPool.TemplateSource = this;
         }
-
-        if (CacheFolder != null)
-        {
-            Cache = new BundleCache(Path.Combine(CacheFolder, AssetBundleGroupName));
-        }
     }
+
+    protected override BundleCache CreateDefaultCache() => new(Path.Combine(CacheFolder ?? DataFolders.TemporaryCache, AssetBundleGroupName));
 
     protected override void OnDestroy()
     {
@@ -130,13 +123,13 @@ public class AssetBundles : BaseAssetBundlesManager, IPoolTemplateSource
     /// <summary>A development checkout ships no built bundles: pack them from the content folder into the cache.</summary>
     private static string BuildFromContent(string version)
     {
-        string content = ContentSourceFolder ?? FindContentFolder(AppContext.BaseDirectory);
+        string content = ContentSourceFolder ?? ReadOnlyDataFolder ?? DataFolders.ReadOnly;
         if (content == null || !Directory.Exists(content))
         {
             return null;
         }
 
-        string target = Path.Combine(CacheFolder ?? Path.Combine(Path.GetTempPath(), "murkhollow"), "content-build");
+        string target = Path.Combine(CacheFolder ?? DataFolders.TemporaryCache, "content-build");
         try
         {
             var set = BundleBuilder.Pack(content, version);
@@ -149,24 +142,6 @@ public class AssetBundles : BaseAssetBundlesManager, IPoolTemplateSource
             Log.Error("bundles could not be packed from {0}: {1}", content, ex.Message);
             return null;
         }
-    }
-
-    /// <summary>The nearest folder named "content" holding l10n/ or data/, walking up from <paramref name="start"/>.</summary>
-    public static string FindContentFolder(string start)
-    {
-        var dir = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start);
-        while (dir != null)
-        {
-            string c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "l10n")) || Directory.Exists(Path.Combine(c, "data")))
-            {
-                return c;
-            }
-
-            dir = dir.Parent;
-        }
-
-        return null;
     }
 
     protected override string LoadResourceText(string path)

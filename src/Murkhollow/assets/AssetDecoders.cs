@@ -18,21 +18,6 @@ public sealed class TextAsset
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 }
 
-/// <summary>An encoded sound (ogg, wav, mp3) as stored in the "sound" bundle; the audio layer decodes and plays it.</summary>
-public sealed class SoundClip
-{
-    public SoundClip(string name, byte[] bytes)
-    {
-        Name = name;
-        Bytes = bytes;
-    }
-
-    /// <summary>The asset path, whose extension gives the encoding.</summary>
-    public string Name { get; }
-
-    public byte[] Bytes { get; }
-}
-
 /// <summary>
 /// How a bundle entry becomes an object of the kind a caller asks for. The common kinds are built in;
 /// other layers add theirs with <see cref="Register{T}"/>.
@@ -44,7 +29,7 @@ public static class AssetDecoders
         [typeof(byte[])] = s => s.Bytes,
         [typeof(string)] = s => s.Text,
         [typeof(TextAsset)] = s => new TextAsset(s.Path, s.Bytes),
-        [typeof(SoundClip)] = s => new SoundClip(s.Path, s.Bytes),
+        [typeof(AudioClip)] = s => AudioClip.FromBytes(s.Path, s.Bytes),
         [typeof(Texture2D)] = s => Texture2D.FromBytes(s.Path, s.Bytes),
         [typeof(LocalizationTable)] = s => LocalizationTable.FromJson(s.Text, s.Path),
         [typeof(AssetBundleManifest)] = s => AssetBundleManifest.FromJson(s.Text),

@@ -1,64 +1,25 @@
 namespace Murkhollow;
 
 /// <summary>
-/// Where the asset layer raises and hears its named events (loading progress, failures, language changes).
-/// Everything goes through here so the layer has one place that talks to the game's event bus.
+/// The named events the asset layer raises on the game's event bus, and the one place it raises them from.
 /// </summary>
 public static class AssetEvents
 {
-    public const string StartLoading = "StartLoading";
-    public const string AssetBundleLoading = "AssetBundleLoading";
+    public static readonly string StartLoading = EventNames.StartLoading;
+    public static readonly string AssetBundleLoading = EventNames.AssetBundleLoading;
+    public static readonly string EndLoading = EventNames.EndLoading;
+    public static readonly string LanguageChanged = EventNames.LanguageChanged;
+
+    /// <summary>A bundle did not load: <c>EventArgs3Str</c>(bundle name, result, reason), for the loading screen.</summary>
     public const string AssetBundleFailed = "AssetBundleFailed";
-    public const string EndLoading = "EndLoading";
-    public const string LanguageChanged = "LanguageChanged";
 
-    private static readonly Dictionary<string, List<(Func<object[], bool> Handler, int Priority)>> __handlers = new();
+    /// <summary>Every event raised here, also when no bus exists yet (tools, tests).</summary>
+    public static event Action<string, EventArgs> Raised;
 
-    /// <summary>Every event raised: the name and its values.</summary>
-    public static event Action<string, object[]> Raised;
-
-    public static void Raise(string name, params object[] values)
+    public static void Raise(string name, EventArgs args)
     {
-        values ??= Array.Empty<object>();
-        Raised?.Invoke(name, values);
-        if (__handlers.TryGetValue(name, out var list))
-        {
-            foreach (var (h, _) in list.ToArray())
-            {
-                if (h(values))
-                {
-                    break;
-                }
-            }
-        }
-    }
-
-    public static void Subscribe(string name, Func<object[], bool> handler, int priority)
-    {
-        if (!__handlers.TryGetValue(name, out var list))
-        {
-            list = new();
-            __handlers[name] = list;
-        }
-
-        int i = 0;
-        while (i < list.Count && list[i].Priority <= priority)
-        {
-            i++;
-        }
-
-        list.Insert(i, (handler, priority));
-    }
-
-    public static void Unsubscribe(string name, Func<object[], bool> handler)
-    {
-        if (__handlers.TryGetValue(name, out var list))
-        {
-            int i = list.FindIndex(e => e.Handler == handler);
-            if (i >= 0)
-            {
-                list.RemoveAt(i);
-            }
-        }
+        args ??= new EventArgs();
+        Raised?.Invoke(name, args);
+        GameEventDispatcher.Instance?.Call(name, args);
     }
 }

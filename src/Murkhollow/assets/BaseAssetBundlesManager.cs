@@ -92,12 +92,22 @@ public class BaseAssetBundlesManager : BehaviourEx
     protected bool _downloading;
     protected float _downloadTimeout;
     private int _queueGeneration;
+    private bool _indexRead;
 
     /// <summary>How addresses are fetched; tests hand in a fake.</summary>
     public IWebFetcher Fetcher { get; set; } = DefaultWebFetcher.Shared;
 
-    /// <summary>Where fetched bundles are kept between sessions; in memory unless the host gives a folder.</summary>
-    public BundleCache Cache { get; set; } = new BundleCache(null);
+    private BundleCache _cache;
+
+    /// <summary>Where fetched bundles are kept between sessions.</summary>
+    public BundleCache Cache
+    {
+        get => _cache ??= CreateDefaultCache();
+        set => _cache = value;
+    }
+
+    /// <summary>The cache used when none was given: in memory for the session.</summary>
+    protected virtual BundleCache CreateDefaultCache() => new(null);
 
     /// <summary>Whether the device has a network at all (decides NoNetwork after a failed fetch).</summary>
     public Func<bool> NetworkAvailable { get; set; } = () => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
@@ -130,8 +140,13 @@ public class BaseAssetBundlesManager : BehaviourEx
     public AssetBundleRecord GetRecord(string name) =>
         name != null && _assetBundleDict.TryGetValue(name, out var r) ? r : null;
 
+    /// <summary>A bare path becomes a "file://" address; an address that already names file, http or https is kept.</summary>
     public static string FormatAddressForWWW(string address) =>
-        address.Contains("file://", StringComparison.Ordinal) ? address : "file://" + address;
+        address.Contains("file://", StringComparison.Ordinal) ||
+        address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ||
+        address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            ? address
+            : "file://" + address;
 
     public static string GetAssetBundleName(string path)
     {
@@ -232,6 +247,7 @@ public class BaseAssetBundlesManager : BehaviourEx
             }
         }
 
+        _indexRead = extra != null;
         _manifest = manifest;
         _manifestVersion = version;
         _assetbundleRootPath = address;
@@ -492,6 +508,11 @@ public class BaseAssetBundlesManager : BehaviourEx
             }
             else
             {
+                if (_indexRead && rec.extra == null)
+                {
+                    Log.Warn("asset bundle {0} has no CRC in the index; it is used unchecked", name);
+                }
+
                 BundleRequest req = null;
                 string path = head.path ?? CombineAddress(_assetbundleRootPath ?? "", name);
                 yield return DownloadAssetBundle(path, rec.hash, rec.extra?.crc ?? 0, (n, r) => req = r);
@@ -528,6 +549,11 @@ public class BaseAssetBundlesManager : BehaviourEx
             }
 
             ApplyResponse(head, response);
+            if (!_downloading)
+            {
+                // Aborted: this routine ends now, so a download queued later starts a fresh one.
+                yield break;
+            }
         }
     }
 
@@ -572,6 +598,31 @@ public class BaseAssetBundlesManager : BehaviourEx
                 _downloadTimeout = -1;
                 break;
         }
+    }
+
+    /// <summary>The asset paths of a loaded bundle, sorted; empty when it is unknown or not loaded.</summary>
+    public IEnumerable<string> GetAssetNames(string assetbundleName) =>
+        GetRecord(assetbundleName)?.assetbundle?.GetAllAssetNames() ?? Enumerable.Empty<string>();
+
+    /// <summary>(asset path, text) of every asset of a loaded bundle whose path passes <paramref name="filter"/>, in path order.</summary>
+    public List<KeyValuePair<string, string>> LoadTexts(string assetbundleName, Func<string, bool> filter)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        foreach (var path in GetAssetNames(assetbundleName))
+        {
+            if (filter != null && !filter(path))
+            {
+                continue;
+            }
+
+            var text = LoadAsset<TextAsset>(assetbundleName, path);
+            if (text != null)
+            {
+                list.Add(new KeyValuePair<string, string>(path, text.Text));
+            }
+        }
+
+        return list;
     }
 
     public virtual T LoadAsset<T>(string assetbundleName, string assetName) where T : class

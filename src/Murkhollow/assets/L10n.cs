@@ -19,7 +19,7 @@ public class L10n
     /// <summary>How a language's table asset is read; by default from the asset bundle manager.</summary>
     public static Func<string, LocalizationTable> TableLoader { get; set; } = DefaultLoad;
 
-    /// <summary>Raised with the language and every text of a table that has just become current, before "LanguageChanged".</summary>
+    /// <summary>Raised with the language and every text of a table that has just become current (after the font has them), before "LanguageChanged".</summary>
     public static event Action<string, IEnumerable<string>> TextsLoaded;
 
     public static L10n Table => __inst ??= new L10n();
@@ -52,18 +52,38 @@ public class L10n
             {
                 table.Build();
                 _table = table;
+                RegisterGlyphs(table);
                 TextsLoaded?.Invoke(value, table.Texts);
             }
 
-            AssetEvents.Raise(AssetEvents.LanguageChanged, value);
+            AssetEvents.Raise(AssetEvents.LanguageChanged, new EventArgs1Str(value));
         }
     }
 
     public string this[string key] => _table[key];
 
+    /// <summary>The UI font bakes only the characters it was given: hand it every text of the table.</summary>
+    private static void RegisterGlyphs(LocalizationTable table)
+    {
+        if (!Murkhollow.Engine.EngineRuntime.HasCurrent)
+        {
+            return;
+        }
+
+        var fonts = Murkhollow.Engine.UI.FontLibrary.Instance;
+        foreach (var text in table.Texts)
+        {
+            fonts.Register(text);
+        }
+    }
+
     private static LocalizationTable DefaultLoad(string code) =>
         AssetBundles.Instance?.LoadAsset<LocalizationTable>(Bundle, AssetPathOf(code));
 
-    /// <summary>Forgets the language and the table (tests, restart).</summary>
-    internal static void Reset() => __inst = null;
+    /// <summary>Forgets the language and the table, and reads tables from the bundles again (tests, restart).</summary>
+    internal static void Reset()
+    {
+        __inst = null;
+        TableLoader = DefaultLoad;
+    }
 }

@@ -3,20 +3,12 @@ using Murkhollow.Engine;
 
 namespace Murkhollow;
 
-/// <summary>Something that plays named animations (the level camera's fade).</summary>
-public interface IAnimationPlayer
-{
-    void Play(string name);
-}
-
 /// <summary>
 /// Per level scene: the level camera and the root the tiles hang under; fits the camera to the screen's
 /// aspect ratio between two reference screens (and beyond them, by the same line).
 /// </summary>
 public class LevelAssetFinder : BehaviourEx
 {
-    public const string SwitchSceneInDungeon = "SwitchSceneInDungeon";
-
     private static LevelAssetFinder __inst;
 
     public Camera _camera;
@@ -25,7 +17,7 @@ public class LevelAssetFinder : BehaviourEx
     public Vector3 _cameraPosition1;
     public Vector2 _screenSize2 = new(1920, 1080);
     public Vector3 _cameraPosition2;
-    public IAnimationPlayer _cameraAnim;
+    public AnimationPlayer _cameraAnim;
 
     public static LevelAssetFinder Instance => __inst;
 
@@ -35,41 +27,30 @@ public class LevelAssetFinder : BehaviourEx
 
     protected override void Awake()
     {
-        if (__inst != null && __inst != this)
-        {
-            Log.Error("Instance of {0} has already exists in scene.({1})", GetType().Name, __inst.GameObject.Name);
-        }
-        else
-        {
-            __inst = this;
-        }
-
         base.Awake();
+        Singleton.Claim(ref __inst, this);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (__inst == this)
-        {
-            __inst = null;
-        }
+        Singleton.Release(ref __inst, this);
     }
 
     public override void Init(BehaviourExPool pool)
     {
         base.Init(pool);
         UpdateCameraPosition();
-        AssetEvents.Subscribe(SwitchSceneInDungeon, OnSwitchSceneInDungeon, 200);
+        GameEventDispatcher.Instance?.Register(EventNames.SwitchSceneInDungeon, OnSwitchSceneInDungeon, 200);
     }
 
     public override void Release()
     {
-        AssetEvents.Unsubscribe(SwitchSceneInDungeon, OnSwitchSceneInDungeon);
+        GameEventDispatcher.Instance?.Unregister(EventNames.SwitchSceneInDungeon, OnSwitchSceneInDungeon);
         base.Release();
     }
 
-    public bool OnSwitchSceneInDungeon(object[] args)
+    public bool OnSwitchSceneInDungeon(EventArgs args)
     {
         _cameraAnim?.Play("fadeout");
         return false;

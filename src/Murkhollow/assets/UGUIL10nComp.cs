@@ -1,10 +1,6 @@
-namespace Murkhollow;
+using Murkhollow.Engine.UI;
 
-/// <summary>A component that shows a line of text.</summary>
-public interface ITextLabel
-{
-    string Text { get; set; }
-}
+namespace Murkhollow;
 
 /// <summary>
 /// Puts a key's text on the label beside it, and again whenever the language changes. With
@@ -14,10 +10,11 @@ public class UGUIL10nComp : BehaviourEx
 {
     public string _key = "";
     public bool _autoRefresh = true;
-    public ITextLabel _text;
+    public Label _text;
     private string[] _params = Array.Empty<string>();
 
-    public ITextLabel TextComp => _text ??= GameObject.GetComponent<ITextLabel>();
+    /// <summary>The label; the one on the same object when none was set.</summary>
+    public Label TextComp => _text ??= GameObject.GetComponent<Label>();
 
     public string Key => _key;
 
@@ -29,12 +26,12 @@ public class UGUIL10nComp : BehaviourEx
             Refresh();
         }
 
-        AssetEvents.Subscribe(AssetEvents.LanguageChanged, OnLanguageChanged, 200);
+        GameEventDispatcher.Instance?.Register(AssetEvents.LanguageChanged, OnLanguageChanged, 200);
     }
 
     public override void Release()
     {
-        AssetEvents.Unsubscribe(AssetEvents.LanguageChanged, OnLanguageChanged);
+        GameEventDispatcher.Instance?.Unregister(AssetEvents.LanguageChanged, OnLanguageChanged);
         base.Release();
     }
 
@@ -74,7 +71,7 @@ public class UGUIL10nComp : BehaviourEx
         }
     }
 
-    public bool OnLanguageChanged(object[] args)
+    public bool OnLanguageChanged(EventArgs args)
     {
         Refresh();
         return false;

@@ -8,7 +8,7 @@ namespace Murkhollow;
 /// the home scene switch and the boot routine that ends on the title. Systems built elsewhere plug in
 /// through <see cref="Hooks"/>.
 /// </summary>
-public class GameManager : BehaviourEx
+public partial class GameManager : BehaviourEx
 {
     public const string HomeScene = "home";
     public const string TitleScene = "title";
@@ -18,14 +18,35 @@ public class GameManager : BehaviourEx
     private int _music = 1;
     private int _sound = 1;
     private bool _firstLoadHome = true;
+    private LevelManager _levelManager;
+    private LootManager _lootManager;
+    private BackgroundMusic _bgm;
 
     public static GameManager Instance => __inst;
 
     /// <summary>The seams to the profile, tutorial, audio, localisation, store, video, sharing and action engine.</summary>
     public static GameShellHooks Hooks { get; set; } = new();
 
+    /// <summary>The run controller: the one set with <see cref="SetRunManagers"/>, else the one under this object.</summary>
+    public LevelManager LevelManager => _levelManager ??= GetComponentInChildren<LevelManager>(true);
+
+    /// <summary>The loot manager: the one set with <see cref="SetRunManagers"/>, else the one under this object.</summary>
+    public LootManager LootManager => _lootManager ??= GetComponentInChildren<LootManager>(true);
+
+    /// <summary>The background music: the one set with <see cref="SetBackgroundMusic"/>, else the one under this object.</summary>
+    public BackgroundMusic Bgm => _bgm ??= GetComponentInChildren<BackgroundMusic>(true);
+
+    public void SetBackgroundMusic(BackgroundMusic bgm) => _bgm = bgm;
+
     /// <summary>True until the home scene has been shown once.</summary>
     public bool FirstLoadHome => _firstLoadHome;
+
+    /// <summary>Wires the run's managers when they do not sit under the game manager's object.</summary>
+    public void SetRunManagers(LevelManager levelManager, LootManager lootManager)
+    {
+        _levelManager = levelManager;
+        _lootManager = lootManager;
+    }
 
     protected override void Awake()
     {
@@ -94,15 +115,24 @@ public class GameManager : BehaviourEx
     private IEnumerator Boot()
     {
         Engine.Time.TargetFrameRate = 30;
-        Hooks.PlayTitleMusic?.Invoke();
-        while (!(Hooks.ProfileReady?.Invoke() ?? true))
+        var bgm = Bgm;
+        if (bgm != null)
+        {
+            bgm.PlayTitleMusic();
+        }
+        else
+        {
+            Hooks.PlayTitleMusic?.Invoke();
+        }
+
+        while (!ProfileReady())
         {
             yield return null;
         }
 
         GameEventDispatcher.Instance?.Call(EventNames.EnterTitle, new EventArgs1Int(1));
         Hooks.CreateIapManager?.Invoke();
-        Hooks.InitDailyTasks?.Invoke();
+        InitDailyTasks();
     }
 
     public bool IsMusicOn
@@ -111,7 +141,20 @@ public class GameManager : BehaviourEx
         set
         {
             _music = value ? 1 : 0;
-            Hooks.SetMusicPlaying?.Invoke(value);
+            var bgm = Bgm;
+            if (bgm == null)
+            {
+                Hooks.SetMusicPlaying?.Invoke(value);
+            }
+            else if (value)
+            {
+                bgm.Resume();
+            }
+            else
+            {
+                bgm.Stop();
+            }
+
             PlayerPrefs.SetInt(GameConstant.Music, _music);
             PlayerPrefs.Save();
         }

@@ -49,6 +49,27 @@ public class AssetBundleManagerTests : AssetTestBase
         Assert.Empty(m.GetAllAssetBundles());
     }
 
+    [Theory]
+    [InlineData("https://cdn.test/game/assetbundles")]
+    [InlineData("http://127.0.0.1:8000/assetbundles")]
+    public void Bundles_served_over_the_web_keep_their_web_address(string root)
+    {
+        var fx = new BundleFixture(new() { ["data"] = new() { ["Assets/Data/x.json"] = "{}" } }, root);
+        var m = fx.StartManager(host);
+        bool loaded = false;
+        m.DownloadAssetBundle("data", (n, r, e) =>
+        {
+            loaded = r == DownloadResult.Success;
+            return DefaultResponse(n, r, e);
+        });
+        host.RunUntil(() => loaded, 10);
+
+        Assert.True(loaded);
+        Assert.Equal(root, m.RootPath);
+        Assert.Contains(root + "/data", fx.fetcher.Requests);
+        Assert.Equal("file:///data/x", FormatAddressForWWW("/data/x"));
+    }
+
     [Fact]
     public void Manifest_missing_from_index_leaves_the_manager_uninitialised()
     {
@@ -123,12 +144,19 @@ public class AssetBundleManagerTests : AssetTestBase
         };
         m.DownloadAssetBundle("data", cb);
         m.DownloadAssetBundle("ui_items", cb);
-        host.RunFrames(20);
+        host.RunUntil(() => calls.Count == 1, 20);
 
         Assert.Equal(new[] { "data:NoNetwork" }, calls);
         Assert.False(m.Downloading);
         Assert.Equal(0, m.QueueLength);
         Assert.Equal(0, fx.fetcher.Count(BundleFixture.Address("ui_items")));
+
+        // The queue starts again on the next request, with one routine.
+        m.NetworkAvailable = () => true;
+        m.DownloadAssetBundle("ui_items", cb);
+        host.RunFrames(10);
+        Assert.Equal(new[] { "data:NoNetwork", "ui_items:Success" }, calls);
+        Assert.Equal(1, fx.fetcher.Count(BundleFixture.Address("ui_items")));
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public abstract class AssetTestBase : IDisposable
     internal readonly EngineRuntime runtime;
     internal readonly HeadlessHost host;
     internal readonly Capture capture;
+    private readonly Action<string, Action> _pushScene = AssetBundleLoader.PushScene;
 
     protected AssetTestBase()
     {
@@ -16,16 +17,20 @@ public abstract class AssetTestBase : IDisposable
         host = new HeadlessHost(runtime);
         capture = new Capture();
         L10n.Reset();
-        L10n.TableLoader = null;
+    }
+
+    /// <summary>Extra teardown of a test class, run before the engine is shut down.</summary>
+    protected virtual void Cleanup()
+    {
     }
 
     public void Dispose()
     {
+        Cleanup();
         capture.Dispose();
         runtime.Shutdown();
         L10n.Reset();
-        L10n.TableLoader = null;
-        AssetBundleLoader.PushScene = null;
+        AssetBundleLoader.PushScene = _pushScene;
         GC.SuppressFinalize(this);
     }
 }

@@ -34,15 +34,18 @@ internal sealed class FakeFetcher : IWebFetcher
 /// <summary>A bundle set made in memory and served at file:///fx/assetbundles.</summary>
 internal sealed class BundleFixture
 {
-    public const string Root = "file:///fx/assetbundles";
+    public const string FileRoot = "file:///fx/assetbundles";
+
+    public static string Root { get; private set; } = FileRoot;
     public const string Version = "1.1.104";
 
     public readonly FakeFetcher fetcher = new();
     public readonly Dictionary<string, byte[]> bundles = new();
     public readonly Dictionary<string, uint> crcs = new();
 
-    public BundleFixture(Dictionary<string, Dictionary<string, string>> content)
+    public BundleFixture(Dictionary<string, Dictionary<string, string>> content, string root = FileRoot)
     {
+        Root = root;
         var manifest = new AssetBundleManifest();
         foreach (var (name, assets) in content)
         {
@@ -92,7 +95,6 @@ internal sealed class Capture : IDisposable
     public Capture()
     {
         Log.LogFolder = Path.Combine(Path.GetTempPath(), "murkhollow-tests-log");
-        EngineConsole.Echo = false;
         _logObject = new GameObject("log");
         _logObject.AddComponent<Log>();
         EngineConsole.MessageReceived += OnMessage;
@@ -101,7 +103,7 @@ internal sealed class Capture : IDisposable
 
     public List<string> Lines { get; } = new();
 
-    public List<(string Name, object[] Values)> Events { get; } = new();
+    public List<(string Name, EventArgs Args)> Events { get; } = new();
 
     private void OnMessage(string text, string stack, LogType type)
     {
@@ -111,7 +113,7 @@ internal sealed class Capture : IDisposable
         }
     }
 
-    private void OnEvent(string name, object[] values) => Events.Add((name, values));
+    private void OnEvent(string name, EventArgs args) => Events.Add((name, args));
 
     public void Dispose()
     {
