@@ -31,11 +31,14 @@ public sealed class GameComposition
     /// <summary>The game's parts plugged into its scenes, then the scenes themselves.</summary>
     public static void RegisterGame(SceneManager scenes)
     {
+        // Bundles packed from the content folder at start get their icons and textures drawn.
+        Murkhollow.ContentPipeline.ArtPipeline.Register();
         DataBundleReader.Install();
         ProfileSceneParts.Install();
         MapSceneParts.Install();
         BattleSceneParts.Install();
         AudioSetup.Install();
+        GameUI.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
     }
 
@@ -115,6 +118,7 @@ public sealed class GameComposition
 
             runtime.FrameEnded += ApplyLogLevel;
             assets = AssetSetup.Wire();
+            UIQuitGame.QuitApp = host.RequestQuit;
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
@@ -147,6 +151,7 @@ public sealed class GameComposition
             assets?.Dispose();
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
+            UIQuitGame.QuitApp = null;
             EngineConsole.MessageReceived -= CountExceptions;
             EngineConsole.Echo = echo;
             GameScenes.LogPriority = logPriority;
