@@ -54,6 +54,7 @@ public class HistoryRecorder : BehaviourEx
     private string _hero = "";
     private int _suit;
     private int _kills;
+    private int _rooms;
     private DeathRecap _recap;
 
     public static HistoryRecorder Instance => __inst;
@@ -97,6 +98,7 @@ public class HistoryRecorder : BehaviourEx
 
         events.Register(EventNames.PlayerInitialized, OnRunStarted, 300);
         events.Register(EventNames.TileExplored, OnCardExplored, 100);
+        events.Register(EventNames.TileExplored, OnCardKept, 250);
         events.Register(EventNames.BeginBattle, OnBeginBattle, 300);
         events.Register(EventNames.LeftBattle, OnLeftBattle, 100);
         events.Register(EventNames.AddItem, OnAddItem, 300);
@@ -116,6 +118,7 @@ public class HistoryRecorder : BehaviourEx
         {
             events.Unregister(EventNames.PlayerInitialized, OnRunStarted);
             events.Unregister(EventNames.TileExplored, OnCardExplored);
+            events.Unregister(EventNames.TileExplored, OnCardKept);
             events.Unregister(EventNames.BeginBattle, OnBeginBattle);
             events.Unregister(EventNames.LeftBattle, OnLeftBattle);
             events.Unregister(EventNames.AddItem, OnAddItem);
@@ -142,6 +145,7 @@ public class HistoryRecorder : BehaviourEx
         _recap = null;
         _events.Clear();
         _kills = 0;
+        _rooms = 0;
         _startTime = Clock.Now;
         _startFloor = (level?.StartLevel ?? 0) + 1;
         _seed = Murkhollow.Engine.Random.Seed;
@@ -167,6 +171,13 @@ public class HistoryRecorder : BehaviourEx
         string key = DataLookup.GetKey<CardInfo>(args.Int(0));
         Mark(CompendiumKind.Card, key);
         Note("card", key, 0);
+        return false;
+    }
+
+    /// <summary>After the run controller: the card stayed explored (one that did not stops the event before this).</summary>
+    public bool OnCardKept(EventArgs args)
+    {
+        _rooms++;
         return false;
     }
 
@@ -299,7 +310,7 @@ public class HistoryRecorder : BehaviourEx
             startFloor = _running ? _startFloor : (level?.StartLevel ?? 0) + 1,
             endFloor = level?.GetRealLevel() ?? 0,
             kills = BattleManager.Active != null ? Math.Max(_kills, BattleManager.Active.KilledCnt) : _kills,
-            rooms = MapManager.Instance?.ExploredTile ?? 0,
+            rooms = Math.Max(_rooms, MapManager.Instance?.ExploredTile ?? 0),
             coins = level?.Coin ?? 0,
             shards = shards,
             task = task,
