@@ -147,7 +147,10 @@ public sealed class CloudFolderPlugin
         foreach (var path in Directory.EnumerateFiles(Folder))
         {
             string name = Path.GetFileName(path);
-            if (IsConflictCopy(name) || (_pattern != null && name != _pattern && !_pattern.Contains('*')))
+            // The write's own side files (the previous document, an unfinished write) are not documents.
+            if (IsConflictCopy(name) || name.EndsWith(DocumentFile.BackupSuffix, StringComparison.Ordinal)
+                || name.EndsWith(DocumentFile.TempSuffix, StringComparison.Ordinal)
+                || (_pattern != null && name != _pattern && !_pattern.Contains('*')))
             {
                 continue;
             }
@@ -171,7 +174,7 @@ public sealed class CloudFolderPlugin
             });
         }
 
-        return JsonSerializer.Serialize(list);
+        return JsonSerializer.Serialize(list, CloudFileManager.JsonOptions);
     }
 
     /// <summary>A sync program's conflict copy ("... conflicted copy ..." or "….sync-conflict-…").</summary>
