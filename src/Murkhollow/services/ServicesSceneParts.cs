@@ -44,10 +44,12 @@ public static class ServicesSceneParts
         UITemplates.Register(UIShop.ToShopDialog, UIShop.BuildToShop);
         if (Options.Developer)
         {
-            UITemplates.Register(UIDebug.PanelName, UIDebug.Build, true);
+            UITemplates.Register(UIDebug.PanelName, UIDebug.Build);
             UITemplates.Register(UICheat.PanelName, UICheat.Build);
         }
 
+        // The game manager talks to the host as it initialises, before any scene part runs: the host comes first.
+        InstallHost();
         GameScenes.GameSceneParts.Add(AddParts);
         UIShop.IapManager = () => __iap;
         PlayerManager.CloudStore ??= new CloudProfileStore();
@@ -68,6 +70,15 @@ public static class ServicesSceneParts
     /// <summary>The host's message delivery and, unless a host is already there, the desktop host.</summary>
     public static void AddParts(GameObject root)
     {
+        InstallHost();
+        if (Options.Developer)
+        {
+            root.AddComponent<DeveloperKeys>();
+        }
+    }
+
+    private static void InstallHost()
+    {
         HostMessageSystem.Ensure(EngineRuntime.Current);
         if (DesktopHost.Current == null)
         {
@@ -75,10 +86,6 @@ public static class ServicesSceneParts
         }
 
         PublisherBridge.Pay ??= TestStorePay;
-        if (Options.Developer)
-        {
-            root.AddComponent<DeveloperKeys>();
-        }
     }
 
     /// <summary>Signs the player out of the channel (the settings screen's button).</summary>

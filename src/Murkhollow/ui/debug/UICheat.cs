@@ -240,7 +240,7 @@ public class UICheat : UIPanel
     private static GameObject Board(Transform parent, string name)
     {
         var rt = UIFactory.CreateRect(name, parent, new Vector2(560, 300));
-        rt.AnchorTo(TextAnchor.UpperLeft, new Vector2(580, -240));
+        rt.AnchorTo(TextAnchor.UpperLeft, new Vector2(300, -110));
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }

@@ -58,8 +58,10 @@ public class UIDebug : BehaviourEx
         var overlay = root.GameObject.AddComponent<UIDebug>();
         overlay.info = UITheme.Text("Info", box.Transform, "FPS: 0\r\nMEM: 0", 20, Color.White, TextAnchor.UpperLeft);
         overlay.info.RectTransform.StretchToParent(10, 10, 8, 50);
-        UIFactory.CreateButton("Cheat", box.Transform, "Cheats", new Vector2(120, 36), null, () => overlay.OpenUI(UICheat.PanelName))
-            .RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 24));
+        UIFactory.CreateButton("Cheat", box.Transform, "Cheats", new Vector2(110, 36), null, () => overlay.OpenUI(UICheat.PanelName))
+            .RectTransform.AnchorTo(TextAnchor.LowerLeft, new Vector2(10, 8));
+        UIFactory.CreateButton("Shop", box.Transform, "Store", new Vector2(110, 36), null, () => overlay.OpenUI(UIShop.PanelName))
+            .RectTransform.AnchorTo(TextAnchor.LowerRight, new Vector2(-10, 8));
         return root.GameObject;
     }
 }

@@ -56,6 +56,7 @@ public class UIShop : UIPanel
             shown = DataLookup.GetData<SuitInfo>(s);
         }
 
+        suitIcon?.GameObject.SetActive(shown != null);
         if (shown == null)
         {
             return;
@@ -180,7 +181,7 @@ public class UIShop : UIPanel
             shop.packNames[i] = UITemplates.PlaceText(UITheme.Text("PackName" + i, p, "", 26, UITheme.Gold), new Vector2(400, top), new Vector2(340, 36));
             shop.packDescriptions[i] = UITemplates.PlaceText(UITheme.Text("PackDesc" + i, p, "", 18, UITheme.TextDim), new Vector2(400, top + 40), new Vector2(340, 60));
             var buy = UITheme.TextButton("Buy" + i, p, "", new Vector2(180, 60), () => shop.ClickIAP(key), true, false);
-            buy.RectTransform.AnchorTo(TextAnchor.UpperLeft, new Vector2(850, -(top + 40)));
+            buy.RectTransform.AnchorTo(TextAnchor.UpperLeft, new Vector2(780, -(top + 30)));
             shop.packPrices[i] = buy.GetComponentInChildren<TextLabel>(true);
         }
 
