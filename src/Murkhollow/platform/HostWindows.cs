@@ -233,3 +233,68 @@ public sealed class HostShareSheet : Behaviour
 
     public void Close() => GameObject.Destroy(GameObject);
 }
+
+/// <summary>The host's cloud folder choice: a folder a sync program keeps in step between machines.</summary>
+public sealed class HostCloudFolderWindow : Behaviour
+{
+    public InputField pathField;
+    public Label message;
+
+    private CloudFolderPlugin _plugin;
+    private Action<bool> _done;
+
+    public static HostCloudFolderWindow Open(CloudFolderPlugin plugin, Action<bool> done)
+    {
+        var (root, panel, body) = HostWindows.Window("HostCloudFolder", "Cloud folder", "", new Vector2(760, 400));
+        var w = root.GameObject.AddComponent<HostCloudFolderWindow>();
+        w._plugin = plugin;
+        w._done = done;
+        w.pathField = HostWindows.AddField(panel, "Path", "Full path of the synced folder", 80, InputContentType.Standard);
+        w.pathField.RectTransform.SizeDelta = new Vector2(660, 48);
+        w.pathField.CharacterLimit = 1024;
+        w.pathField.SetTextWithoutNotify(plugin.Folder ?? "");
+        body.RectTransform.StretchToParent(30, 30, 150, 90);
+        w.message = body;
+        w.message.Text = "Pick a folder that a sync program keeps the same on all your machines. The profile is kept there as " + PlayerManager.DocFileName + ".";
+        HostWindows.AddButton(panel, "Use", "Use folder", -220, () => w.Use());
+        HostWindows.AddButton(panel, "None", "No folder", 0, w.NoFolder);
+        HostWindows.AddButton(panel, "Cancel", "Cancel", 220, w.Cancel);
+        return w;
+    }
+
+    public bool Use() => Use(pathField.Text);
+
+    public bool Use(string path)
+    {
+        if (!_plugin.ChooseFolder(path?.Trim()))
+        {
+            message.Text = "That is not an existing folder. Give its full path.";
+            return false;
+        }
+
+        Finish(true);
+        return true;
+    }
+
+    public void NoFolder()
+    {
+        // While the cloud is the profile's store, saves would have nowhere to go: the local document takes over first.
+        if (PlayerManager.Instance?.Cloud == true)
+        {
+            PlayerManager.Instance.DisableCloud();
+        }
+
+        _plugin.ClearFolder();
+        Finish(false);
+    }
+
+    public void Cancel() => Finish(_plugin.Folder != null);
+
+    private void Finish(bool chosen)
+    {
+        var done = _done;
+        _done = null;
+        GameObject.Destroy(GameObject);
+        done?.Invoke(chosen);
+    }
+}

@@ -97,8 +97,20 @@ public static class ServicesSceneParts
     /// <summary>The folder the cloud documents go to; false when it is not an existing absolute folder.</summary>
     public static bool ChooseCloudFolder(string folder) => (DesktopHost.Current ?? DesktopHost.Install()).Cloud.ChooseFolder(folder);
 
+    /// <summary>Opens the host's window for choosing the cloud folder; <paramref name="done"/> gets whether a folder is chosen afterwards.</summary>
+    public static HostCloudFolderWindow OpenCloudFolderChooser(Action<bool> done = null) =>
+        HostCloudFolderWindow.Open((DesktopHost.Current ?? DesktopHost.Install()).Cloud, done);
+
     /// <summary>Forgets the cloud folder: the cloud store is absent again.</summary>
-    public static void ClearCloudFolder() => DesktopHost.Current?.Cloud.ClearFolder();
+    public static void ClearCloudFolder()
+    {
+        if (PlayerManager.Instance?.Cloud == true)
+        {
+            PlayerManager.Instance.DisableCloud();
+        }
+
+        DesktopHost.Current?.Cloud.ClearFolder();
+    }
 
     public static string CloudFolder => DesktopHost.Current?.Cloud.Folder;
 

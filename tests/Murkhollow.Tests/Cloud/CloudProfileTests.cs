@@ -106,4 +106,23 @@ public sealed class CloudProfileTests : IDisposable
         _f.Host.RunFrames((int)(PlayerManager.CloudQueryInterval * 30) + 5);
         Assert.Single(conflicts);
     }
+
+    [Fact]
+    public void ChoosingNoFolderWhileTheCloudIsOnReturnsTheProfileToTheLocalDocument()
+    {
+        var player = _f.Open();
+        var window = ServicesSceneParts.OpenCloudFolderChooser();
+        Assert.False(window.Use("not/absolute"));
+        Assert.True(window.Use(_folder));
+        player.EnableCloud();
+        _f.Host.RunFrames(5);
+        Assert.True(player.Cloud);
+        player.ChangeCoin(9);
+        _f.Host.RunFrames(2);
+
+        ServicesSceneParts.OpenCloudFolderChooser().NoFolder();
+        Assert.False(player.Cloud);
+        Assert.False(CloudFileManager.Instance.CloudEnabled());
+        Assert.Equal(player.Account.coin, (AccountIOHandler.DeserializeFromFile(_f.DocPath) as Account4)?.coin);
+    }
 }
