@@ -157,22 +157,25 @@ public class UIShop : UIPanel
         var shop = root.GameObject.AddComponent<UIShop>();
         var p = panel.Transform;
         UITemplates.PlaceText(UITheme.LocalizedText("Heading", p, "ids_coin", 34, UITheme.Gold), new Vector2(30, 20), new Vector2(940, 48));
-        shop.suitName = UITemplates.PlaceText(UITheme.Text("SuitName", p, "", 28, UITheme.Gold), new Vector2(40, 90), new Vector2(300, 40));
+        shop.suitName = UITemplates.PlaceText(UITheme.Text("SuitName", p, "", 28, UITheme.Gold), new Vector2(40, 90), new Vector2(320, 40));
         shop.suitIcon = UIFactory.CreateImage("SuitIcon", p, new Vector2(120, 120), null, UITheme.GoldDim);
-        shop.suitIcon.RectTransform.AnchorTo(TextAnchor.UpperLeft, new Vector2(130, -200));
+        shop.suitIcon.RectTransform.AnchorTo(TextAnchor.UpperLeft, new Vector2(140, -140));
         string[] attrNames = ["HP", "ATT", "DEF"];
         for (int i = 0; i < 3; i++)
         {
-            shop.suitAttributes[i] = UITemplates.PlaceText(UITheme.Text(attrNames[i], p, "", 24), new Vector2(40 + (i * 100), 280), new Vector2(90, 32));
+            var left = new Vector2(40 + (i * 110), 280);
+            UITemplates.PlaceText(UITheme.Text(attrNames[i] + "Caption", p, attrNames[i], 18, UITheme.TextDim), left, new Vector2(100, 24));
+            shop.suitAttributes[i] = UITemplates.PlaceText(UITheme.Text(attrNames[i], p, "", 26), left + new Vector2(0, 26), new Vector2(100, 34));
         }
 
-        shop.suitPrices[0] = UITemplates.PlaceText(UITheme.Text("SuitPrice", p, "", 24), new Vector2(40, 320), new Vector2(300, 32));
+        UITemplates.PlaceText(UITheme.LocalizedText("SuitCoin", p, "ids_coin", 18, UITheme.TextDim), new Vector2(40, 350), new Vector2(320, 24));
         shop.upgradeButton = UITheme.TextButton("Upgrade", p, "", new Vector2(220, 60), shop.ClickUpgradeSuit, true, false);
-        shop.upgradeButton.RectTransform.AnchorTo(TextAnchor.LowerLeft, new Vector2(150, 100));
+        shop.upgradeButton.RectTransform.AnchorTo(TextAnchor.UpperLeft, new Vector2(90, -380));
         shop.upgradeDisabledButton = UITheme.TextButton("UpgradeDisabled", p, "", new Vector2(220, 60), null, false, false);
         shop.upgradeDisabledButton.Interactable = false;
-        shop.upgradeDisabledButton.RectTransform.AnchorTo(TextAnchor.LowerLeft, new Vector2(150, 100));
-        shop.suitPrices[1] = shop.upgradeButton.GetComponentInChildren<TextLabel>(true);
+        shop.upgradeDisabledButton.RectTransform.AnchorTo(TextAnchor.UpperLeft, new Vector2(90, -380));
+        shop.suitPrices[0] = shop.upgradeButton.GetComponentInChildren<TextLabel>(true);
+        shop.suitPrices[1] = shop.upgradeDisabledButton.GetComponentInChildren<TextLabel>(true);
         string[] keys = ["coin0", "coin1", "coin2"];
         for (int i = 0; i < 3; i++)
         {
