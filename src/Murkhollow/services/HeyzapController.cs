@@ -84,6 +84,8 @@ public class IMBAD : Behaviour
 
     private static IMBAD __inst;
 
+    private HostAdOverlay _overlay;
+
     public bool successPreload;
     public string appid = "";
     public string die_id = "";
@@ -100,6 +102,14 @@ public class IMBAD : Behaviour
     public static bool SandboxOn => SandboxForced || PlayerPrefs.GetInt(SandboxSetting, 0) > 0;
 
     public static bool SandboxForced { get; set; }
+
+    /// <summary>Switches the sandbox advertisement on or off (stored), and preloads again.</summary>
+    public static void SetSandbox(bool on)
+    {
+        PlayerPrefs.SetInt(SandboxSetting, on ? 1 : 0);
+        PlayerPrefs.Save();
+        Instance?.Preload();
+    }
 
     /// <summary>Makes the component on a kept-alive object of its own, unless there is one.</summary>
     public static IMBAD Ensure()
@@ -140,12 +150,13 @@ public class IMBAD : Behaviour
     /// <summary>The sandbox view of an accepted request; its end comes back as a host message.</summary>
     public void ShowSandbox()
     {
-        if (!SandboxOn)
+        // One placeholder at a time: its completion rewards every request waiting for it.
+        if (!SandboxOn || (_overlay != null && !_overlay.IsDestroyed))
         {
             return;
         }
 
-        HostAdOverlay.Open(sandboxSeconds, () => HostBridge.SendMessage(ObjectName, nameof(onAdRewardSuccess), "True"));
+        _overlay = HostAdOverlay.Open(sandboxSeconds, () => HostBridge.SendMessage(ObjectName, nameof(onAdRewardSuccess), "True"));
     }
 
     private void onAdRewardSuccess(string ret)

@@ -88,6 +88,13 @@ public static class ServicesSceneParts
         PublisherBridge.Pay ??= TestStorePay;
     }
 
+    /// <summary>The sandbox advertisement setting (the settings screen may offer it).</summary>
+    public static bool SandboxAds
+    {
+        get => IMBAD.SandboxOn;
+        set => IMBAD.SetSandbox(value);
+    }
+
     /// <summary>Signs the player out of the channel (the settings screen's button).</summary>
     public static void SignOut() => AntiManager.Instance.SignOut();
 

@@ -10,7 +10,12 @@ public class VideoShareCheatTests
     {
         using var f = new ServicesFixture();
         _ = new HeyzapController("");
-        Assert.False(IMBAD.Ensure().successPreload);
+        var ad = IMBAD.Ensure();
+        Assert.False(ad.successPreload);
+        ServicesSceneParts.SandboxAds = true;
+        Assert.True(ad.successPreload);
+        ServicesSceneParts.SandboxAds = false;
+        Assert.False(ad.successPreload);
         bool? got = null;
         Assert.False(HeyzapController.Current.PlayIncentivizedAd(r => got = r));
         f.Spine.Host.RunFrames(200);
@@ -34,6 +39,7 @@ public class VideoShareCheatTests
         f.Spine.Host.RunFrames(60);
         Assert.Equal(["first True", "second True"], got);
         Assert.False(ads.HasPending);
+        Assert.Null(HostWindows.Canvas.GetComponentInChildren<HostAdOverlay>());
     }
 
     [Theory]

@@ -270,6 +270,8 @@ public class UICheatHeyzap : BehaviourEx
             .RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -120));
         UIFactory.CreateButton("Suite", Transform, "Mediation test", new Vector2(240, 48), null, ShowMediationTestSuit)
             .RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -180));
+        UIFactory.CreateButton("Sandbox", Transform, "Sandbox ads on/off", new Vector2(240, 48), null, () => IMBAD.SetSandbox(!IMBAD.SandboxOn))
+            .RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -240));
     }
 
     public override void LocalUpdate(float deltaTime)
