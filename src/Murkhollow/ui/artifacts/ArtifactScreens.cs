@@ -153,8 +153,9 @@ public static class ArtifactScreens
         coin.ResizeTextMinSize = 12;
         book.exchangeCoinCnt = coin;
         book.shardImages = new[] { useShard, sellShard };
-        var shardNote = UITheme.LocalizedText("ShardNote", p, "artifact_shard_note", 18, UITheme.TextDim, TextAnchor.UpperCenter);
-        UITemplates.PlaceText(shardNote, new Vector2(rightX, 496), new Vector2(rightW, 64));
+        // The note about where shards go belongs to the use button: it goes when the set is complete.
+        var shardNote = UITheme.LocalizedText("ShardNote", use.Transform, "artifact_shard_note", 18, UITheme.TextDim, TextAnchor.UpperCenter);
+        UITemplates.PlaceText(shardNote, new Vector2(0, 82), new Vector2(rightW, 64));
         shardNote.ResizeTextForBestFit = true;
         shardNote.ResizeTextMaxSize = 18;
         shardNote.ResizeTextMinSize = 11;
@@ -196,7 +197,7 @@ public static class ArtifactScreens
         var currentElement = BuildElement(current, new Vector2(40, 134), false);
         list._unequipElement = currentElement;
         var unequip = UITheme.TextButton("Unequip", current, "artifact_take_down", new Vector2(200, 56), list.OnUnequip, false);
-        SettingsScreens.Place(unequip.RectTransform, 40, 134 + 172 + 14);
+        SettingsScreens.Place(unequip.RectTransform, 40, 134 + 200 + 16);
         list._unequipButton = current.GameObject;
 
         // The choices.
