@@ -122,8 +122,8 @@ public class ExplorerDialog : ActionDialog
 {
     public UGUIL10nComp text;
 
-    /// <summary>The map's current card column and row; the dungeon's map sets it.</summary>
-    public static Func<(int X, int Y)> CurrentCard { get; set; }
+    /// <summary>The current card's column and row; the floor map's unless replaced.</summary>
+    public static Func<(int X, int Y)> CurrentCard { get; set; } = MapCurrentCard;
 
     public override void FormatArguments(string content, EventArgs args)
     {
@@ -135,6 +135,12 @@ public class ExplorerDialog : ActionDialog
         text._autoRefresh = true;
         text.SetKey(content);
         text.Refresh();
+    }
+
+    private static (int X, int Y) MapCurrentCard()
+    {
+        var map = MapManager.Instance;
+        return map != null ? (map.CurrentTileX, map.CurrentTileY) : (-1, -1);
     }
 
     /// <summary>Explores the current card and closes.</summary>
