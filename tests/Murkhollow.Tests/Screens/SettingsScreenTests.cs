@@ -220,6 +220,31 @@ public class SettingsScreenTests
         Assert.Equal(new[] { "size:1024x576", "full:True" }, next.Calls);
     }
 
+    [Fact]
+    public void Cloud_dialog_choices_ask_for_the_device_or_the_cloud_profile_and_retry_switches_cloud_save_on()
+    {
+        using var r = new Rig();
+        var downloads = new List<int>();
+        r.Events.Register(EventNames.CloudDownload, a => { downloads.Add(a.Int(0)); return false; }, 100);
+        var switched = new List<bool>();
+        GameManager.Hooks.SetCloudOn = switched.Add;
+        var root = SettingsScreens.BuildCloudChoice();
+        root.SetActive(true);
+        var dialog = root.GetComponent<UICloudDialog>();
+
+        dialog.UseLocalWhenInit();
+        dialog.UseCloudWhenInit();
+        dialog.RetryCloud();
+        Assert.Equal(new[] { 0, 1 }, downloads);
+        Assert.Equal(new[] { true }, switched);
+
+        var fail = SettingsScreens.BuildIapFail();
+        fail.SetActive(true);
+        fail.GetComponent<UIIapFailDialog>().SetInfo("coins100", null);
+        Assert.Equal("coins100", fail.GetComponent<UIIapFailDialog>()._item.Text);
+        Assert.Equal(string.Empty, fail.GetComponent<UIIapFailDialog>()._info.Text);
+    }
+
     [Theory]
     [InlineData("1280x720", true, 1280, 720)]
     [InlineData("800x600", true, 800, 600)]

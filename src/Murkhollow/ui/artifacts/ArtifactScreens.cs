@@ -5,7 +5,7 @@ using Murkhollow.Engine.UI;
 namespace Murkhollow;
 
 /// <summary>
-/// The artifact screens' templates ("artifactSet", the book; "select_artifact", a room's choice) and what they ask
+/// The artifact screens' templates ("artifactset", the book; "select_artifact", a room's choice) and what they ask
 /// of the rest of the game: the artifact and shard icons.
 /// </summary>
 public static class ArtifactScreens

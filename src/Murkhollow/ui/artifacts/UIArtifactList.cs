@@ -7,7 +7,7 @@ namespace Murkhollow;
 /// The artifact choice of a clean room ("select_artifact"): the finished artifacts not shown elsewhere, and the
 /// room's current artifact with a button to take it down. Any placement closes the list.
 /// </summary>
-public class UIArtifactList : UIList
+public class UIArtifactList : UIList, IArtifactSelectSetup
 {
     public const string UIName = "select_artifact";
 

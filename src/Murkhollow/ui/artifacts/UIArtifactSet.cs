@@ -11,7 +11,7 @@ namespace Murkhollow;
 /// </summary>
 public class UIArtifactSet : BehaviourEx
 {
-    public const string UIName = "artifactSet";
+    public const string UIName = "artifactset";
 
     public AnimationPlayer animator;
     public TextLabel artifactSetName;
