@@ -144,7 +144,7 @@ public class UIArtifactList : UIList, IArtifactSelectSetup
     {
         Clear();
         var ui = UIManager.Instance;
-        if (ui != null)
+        if (ui != null && ui.CurrentUIs.Contains(GameObject))
         {
             ui.CloseUI(GameObject);
         }

@@ -326,7 +326,7 @@ public class UIArtifactSet : BehaviourEx
         }
 
         var ui = UIManager.Instance;
-        if (ui != null)
+        if (ui != null && ui.CurrentUIs.Contains(GameObject))
         {
             ui.CloseUI(GameObject);
         }
