@@ -185,11 +185,12 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void Desktop_rows_show_only_with_a_window_and_store_fullscreen_and_the_window_size()
+    public void Window_rows_show_only_with_a_window_and_store_fullscreen_and_the_window_size()
     {
         using (var plain = new Rig())
         {
             Assert.False(plain.Panel.desktopRows.ActiveSelf);
+            Assert.True(plain.Panel.languageRow.ActiveSelf);
         }
 
         var display = new FakeDisplay();

@@ -36,7 +36,7 @@ public static class SettingsScreens
         var p = panel.Transform;
         Heading(p, size, "title_settings");
 
-        // Left column: the switches, then the desktop's window rows.
+        // Left column: the switches and the language, then the desktop's window rows.
         const float left = 40;
         const float rowW = 470;
         const float rowH = 56;
@@ -55,11 +55,13 @@ public static class SettingsScreens
         settings.cloud.Transform.Find("Label")?.GameObject.GetComponent<TextLabel>()?.RectTransform.StretchToParent(22, 244, 0, 0);
         y += step;
 
+        var language = StepperRow(p, "Language", "settings_language", left, y, rowW, rowH, settings.OnClickLanguage);
+        settings.languageName = language;
+        settings.languageRow = language.Transform.Parent.GameObject;
+        y += step;
         var desktop = RectTransform.Create("Desktop", p);
         desktop.StretchToParent();
         settings.desktopRows = desktop.GameObject;
-        settings.languageName = StepperRow(desktop, "Language", "settings_language", left, y, rowW, rowH, settings.OnClickLanguage);
-        y += step;
         settings.fullscreen = SwitchRow(desktop, "Fullscreen", "settings_fullscreen", left, y, rowW, rowH, settings.OnClickFullscreen);
         y += step;
         settings.windowSize = StepperRow(desktop, "WindowSize", "settings_window_size", left, y, rowW, rowH, settings.OnClickWindowSize);
