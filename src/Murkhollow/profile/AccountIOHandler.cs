@@ -192,6 +192,7 @@ public class AccountIOHandler
         }
 
         byte[] bytes;
+        string reason = null;
         try
         {
             bytes = DocumentFile.ReadAll(path);
@@ -204,8 +205,8 @@ public class AccountIOHandler
         }
         catch (InvalidDataException ex)
         {
-            Log.Error("error happened when openning file {1} : {0}", ex.Message, path);
             bytes = null;
+            reason = ex.Message;
         }
 
         if (bytes != null)
@@ -216,19 +217,13 @@ public class AccountIOHandler
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                Log.Error("error happened when openning file {1} : {0}", ex.Message, path);
+                reason = ex.Message;
             }
         }
 
-        if (keepAside)
-        {
-            string aside = DocumentFile.KeepAside(path);
-            if (aside != null)
-            {
-                Log.Error("the unreadable document {0} is kept as {1}", path, aside);
-            }
-        }
-
+        // One line says what was wrong and where the file went.
+        string aside = keepAside ? DocumentFile.KeepAside(path) : null;
+        Log.Error("error happened when openning file {1} : {0}", aside == null ? reason : reason + " (the file is kept as " + aside + ")", path);
         return null;
     }
 }
