@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Murkhollow.Tool.Save;
 using Murkhollow.Tool.Validation;
 
 namespace Murkhollow.Tool;
@@ -58,7 +59,7 @@ public static class Program
         });
 
         var contentCommand = new Command("content", "Build and check the game content") { build, validate };
-        return new RootCommand("Murkhollow content tools") { contentCommand };
+        return new RootCommand("Murkhollow content and save tools") { contentCommand, SaveCommands.Build(output, errors) };
     }
 
     private static string ResolveContent(DirectoryInfo given)
