@@ -67,6 +67,54 @@ public class BadDocumentTests
         w.Null();
     });
 
+    /// <summary>
+    /// Floors whose rooms are each a long run of empty slots: a few hundred bytes per floor that would become megabytes
+    /// of rooms in memory, and a profile far too big to be saved again.
+    /// </summary>
+    private static byte[] ManyLongArrays(int floors, int rooms) => Records(w =>
+    {
+        string floorList = NrbfSchema.ListClassName(NrbfSchema.Build);
+        w.Header(1);
+        w.Library(2, Lib);
+        w.ClassWithMembersAndTypes(1, "Account4", new[] { "coin", "buildInfos" }, new[] { __int, NrbfMemberType.SystemClass(floorList) }, 2);
+        w.Int32(500);
+        w.MemberReference(3);
+        w.SystemClassWithMembersAndTypes(3, floorList, new[] { "_items", "_size", "_version" },
+            new[] { NrbfMemberType.Class("Account+BuildInfo[]", 2), __int, __int });
+        w.MemberReference(4);
+        w.Int32(floors);
+        w.Int32(0);
+        w.BinaryArrayOfClass(4, floors, "Account+BuildInfo", 2);
+        for (int i = 0; i < floors; i++)
+        {
+            w.MemberReference(10 + i);
+        }
+
+        for (int i = 0; i < floors; i++)
+        {
+            if (i == 0)
+            {
+                w.ClassWithMembersAndTypes(10, "Account+BuildInfo", new[] { "timeToComplete", "cells" },
+                    new[] { NrbfMemberType.Class("SerializableTime", 2), NrbfMemberType.ObjectArray }, 2);
+            }
+            else
+            {
+                w.ClassWithId(10 + i, 10);
+            }
+
+            w.Null();
+            w.MemberReference(10 + floors + i);
+        }
+
+        for (int i = 0; i < floors; i++)
+        {
+            w.ArraySingleObject(10 + floors + i, rooms);
+            w.Nulls(rooms);
+        }
+
+        w.MessageEnd();
+    });
+
     private static byte[] Valid() => AccountIOHandler.WriteDocument(ProfileSamples.Filled(4), 101104);
 
     internal static byte[] Inner(byte[] document) =>
@@ -76,7 +124,7 @@ public class BadDocumentTests
     {
         "empty file", "truncated document", "random bytes", "root of another class", "inner root of another class",
         "inner data of another type", "member of another type", "huge byte array length", "huge list length",
-        "huge text array length", "huge multi-dimensional array", "deeply nested graph", "deeply nested references",
+        "huge text array length", "huge multi-dimensional array", "many long arrays", "deeply nested graph", "deeply nested references",
     };
 
     private static byte[] Fixture(string kind)
@@ -175,6 +223,8 @@ public class BadDocumentTests
                     raw.Write(7);
                     raw.Write((byte)NrbfRecord.MessageEnd);
                 }));
+            case "many long arrays":
+                return Wrap(ManyLongArrays(64, 1 << 14));
             case "deeply nested graph":
                 // Arrays inside arrays, each written where it stands, a hundred thousand deep, where the floors belong.
                 return Wrap(DeepAccount("buildInfos"));
