@@ -12,6 +12,9 @@ public class AccountIOHandler
     /// <summary>The inner account must fit this many bytes, and so must a whole document written to memory for the cloud.</summary>
     public const int BufferSize = 1048576;
 
+    [ThreadStatic]
+    private static byte[] __saveBuffer;
+
     public int version;
     public byte[] data;
 
@@ -36,7 +39,10 @@ public class AccountIOHandler
             return false;
         }
 
-        var handler = Build(account, new byte[BufferSize]);
+        // The account is written into one buffer kept for every save: a fresh megabyte each time cost more than the
+        // whole save and a full garbage collection. Only the bytes written are copied out of it.
+        __saveBuffer ??= new byte[BufferSize];
+        var handler = Build(account, __saveBuffer);
         return handler != null && Serializer.SerializeToFile(handler, path, true);
     }
 
