@@ -58,7 +58,10 @@ public static class Program
             return Validate(content, output);
         });
 
-        var contentCommand = new Command("content", "Build and check the game content") { build, validate };
+        var contentCommand = new Command("content", "Build and check the game content")
+        {
+            build, validate, Art.SheetCommand.Create(contentOption, ResolveContent, output, errors),
+        };
         return new RootCommand("Murkhollow content and save tools") { contentCommand, SaveCommands.Build(output, errors) };
     }
 
@@ -81,6 +84,7 @@ public static class Program
             return 2;
         }
 
+        Murkhollow.ContentPipeline.ArtPipeline.Register();
         var set = BundleBuilder.Pack(content, version);
         foreach (var w in set.warnings)
         {
@@ -100,6 +104,7 @@ public static class Program
 
     public static int Validate(string content, TextWriter output)
     {
+        Murkhollow.ContentPipeline.ArtPipeline.Register();
         using var set = ContentSet.Load(content);
         var report = ContentValidator.Run(set, ContentRules.All());
         return ContentValidator.Print(report, output);
