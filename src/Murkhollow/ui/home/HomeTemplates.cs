@@ -511,11 +511,12 @@ public static class HomeTemplates
         share = root.GameObject.AddComponent<UIArtifactSharePanel>();
         share._tTitle = title;
         share._tContent = content;
-        int heroes = Math.Max(CountRows<HeroInfo>(), 1);
-        share.heroUIs = new GameObject[heroes];
-        for (int i = 0; i < heroes; i++)
+        // One picture per artifact set: the hero its completion unlocks.
+        int sets = DataManager.Instance?.ArtifactSetCount ?? 0;
+        share.heroUIs = new GameObject[sets];
+        for (int i = 0; i < sets; i++)
         {
-            var portrait = Portrait(i, t, new Vector2(130, 150));
+            var portrait = Portrait(DataLookup.GetData<ArtifactSetInfo>(i)?.player ?? 0, t, new Vector2(130, 150));
             RectTransform.Of(portrait).AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -80));
             portrait.SetActive(false);
             share.heroUIs[i] = portrait;
