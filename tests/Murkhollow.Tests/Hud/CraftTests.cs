@@ -230,6 +230,7 @@ public class CraftTests
         Assert.Equal("10", detail._coinCnt.Text);
         Assert.False(detail.isEnough);
         Assert.Equal(UICraftUpgradeDetail.NotEnough, detail._coinCnt.Color);
+        Assert.True(detail._costMark.GameObject.ActiveSelf);
         detail.UpgradeRecipe();
         Assert.Equal([UICraftUpgradeDetail.ToShopDialog], fx.Shown);
         Assert.Empty(upgrades);
@@ -238,6 +239,7 @@ public class CraftTests
         fx.Events.Call(EventNames.PlayerCoinChanged, new EventArgs2Int(12, 7));
         Assert.True(detail.isEnough);
         Assert.Equal(Color.White, detail._coinCnt.Color);
+        Assert.False(detail._costMark.GameObject.ActiveSelf);
         detail.UpgradeRecipe();
         Assert.Equal([potion], upgrades);
 

@@ -17,6 +17,8 @@ public class HudBarsTests
 
         Assert.Equal((10f, 5), (hud.lightSlider.slider.MaxValue, hud.lightSlider.Value));
         Assert.Equal((25f, 25), (hud.hpSlider.slider.MaxValue, hud.hpSlider.Value));
+        Assert.Equal(("/10", "/25"), (hud.lightMaxLabel.Text, hud.hpMaxLabel.Text));
+        Assert.Equal("Floor 1", hud.levelName.TextComp.Text);
         Assert.Equal(("5", "2", "0"), (hud.playerAtk.Text, hud.playerDef.Text, hud.playerCoin.Text));
         Assert.Equal(
             ["3", "2", "1", "4", "1", "0", "2"],
@@ -47,6 +49,7 @@ public class HudBarsTests
         using var fx = new HudFixture().Show();
         var hud = fx.Hud;
         fx.Events.Call(EventNames.HPMaxChanged, new EventArgs3Int(-5, 20, 20));
+        Assert.Equal("/20", hud.hpMaxLabel.Text);
 
         fx.Events.Call(EventNames.HPChanged, new EventArgs2Int(-16, 4));
         Assert.True(hud._warningAnimator.GetBool(UIDungeonController.HPWarning));

@@ -139,8 +139,10 @@ public static class DungeonTemplates
         float x = 104;
         var hp = StatBar(bar.Transform, "HP", HudStyle.Heart, HudStyle.Blood, new Color(0.78f, 0.16f, 0.14f), x, 10);
         hud.hpSlider = hp.Anim;
+        hud.hpMaxLabel = hp.Max;
         var light = StatBar(bar.Transform, "Light", HudStyle.Flame, HudStyle.Torch, new Color(0.95f, 0.6f, 0.15f), x, 50);
         hud.lightSlider = light.Anim;
+        hud.lightMaxLabel = light.Max;
         hud.lightAnim = HudAnimations.AddTorch(light.Icon.GameObject);
         hud.hpWarningSign = WarningSign(warnings, "HPWarn", x + 296, 10);
         hud.lightWarningSign = WarningSign(warnings, "LightWarn", x + 296, 50);
@@ -174,13 +176,14 @@ public static class DungeonTemplates
 
         var wide = TaskBox(bar.Transform, "TaskWide", new Vector2(200, 34), new Vector2(-118, -22));
         var narrow = TaskBox(root, "TaskNarrow", new Vector2(150, 34), Vector2.Zero);
-        narrow.Box.RectTransform.AnchorTo(TextAnchor.UpperRight, new Vector2(-196, -TopBarHeight - 14));
+        // On narrower screens the box sits in the bottom-right corner, beside the bag.
+        narrow.Box.RectTransform.AnchorTo(TextAnchor.LowerRight, new Vector2(-8, 30));
         hud.taskObj = new[] { wide.Box.GameObject, narrow.Box.GameObject };
         hud.taskImage = new[] { wide.Icon, narrow.Icon };
         hud.taskCount = new[] { wide.Count, narrow.Count };
     }
 
-    private static (UISliderAnimation Anim, Image Icon) StatBar(Transform parent, string name, Sprite glyph, Color iconTint, Color fillTint, float x, float y)
+    private static (UISliderAnimation Anim, Image Icon, Label Max) StatBar(Transform parent, string name, Sprite glyph, Color iconTint, Color fillTint, float x, float y)
     {
         var icon = HudStyle.Icon(name + "Icon", parent, glyph, 32, iconTint);
         HudStyle.TopLeft(icon, x, y);
@@ -194,12 +197,16 @@ public static class DungeonTemplates
         slider.WholeNumbers = true;
         slider.MinValue = 0;
         slider.MaxValue = 1;
-        var value = HudStyle.Text("Value", track.Transform, "0", 20, HudStyle.Parchment);
+        // "value/max" across the middle of the bar: the value ends at the centre, the maximum starts there.
+        var value = HudStyle.Text("Value", track.Transform, "0", 20, HudStyle.Parchment, TextAnchor.MiddleRight);
+        value.RectTransform.StretchToParent(0, 125, 0, 0);
+        var max = HudStyle.Text("Max", track.Transform, "", 20, HudStyle.TextDim, TextAnchor.MiddleLeft);
+        max.RectTransform.StretchToParent(125, 0, 0, 0);
         var anim = track.GameObject.AddComponent<UISliderAnimation>();
         anim.slider = slider;
         anim.label = value;
         anim.updateTime = 0.06f;
-        return (anim, icon);
+        return (anim, icon, max);
     }
 
     private static GameObject WarningSign(Transform parent, string name, float x, float y)
@@ -340,9 +347,10 @@ public static class DungeonTemplates
             var frame = HudStyle.Frame("Equip" + i, panel.Transform, new Vector2(68, 68), HudStyle.Slot);
             HudStyle.TopLeft(frame, sx, sy);
             var look = RectTransform.Create("DefaultLook", frame.Transform);
-            look.StretchToParent(8, 8, 8, 8);
+            look.StretchToParent(3, 3, 8, 8);
             var (slotName, _) = HudStyle.LocalText("SlotName", look, slotKeys[i], 13, HudStyle.TextDim);
-            slotName.GameObject.SetActive(true);
+            slotName.ResizeTextMinSize = 8;
+            slotName.HorizontalOverflow = HorizontalWrapMode.Overflow;
             parents[i] = look.Transform;
             var icon = HudStyle.Icon("Icon", frame.Transform, null, 56, Color.White);
             icon.RectTransform.AnchorTo(TextAnchor.MiddleCenter);

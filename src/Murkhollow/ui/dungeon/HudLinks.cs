@@ -68,16 +68,16 @@ public static class HudLinks
     public static void Reset()
     {
         Level = () => GameManager.Instance?.LevelManager;
-        HeroId = () => 0;
-        ProfileCoin = () => 0;
-        ProfileSkill = skill => Level()?.GetSkillAttribute(skill) ?? 0;
+        HeroId = () => PlayerManager.Instance?.HeroId ?? 0;
+        ProfileCoin = () => PlayerManager.Instance?.Account?.coin ?? 0;
+        ProfileSkill = DefaultProfileSkill;
         RecipeLevel = DefaultRecipeLevel;
-        SuitLevel = () => Level()?.Services.Profile?.SuitLevel ?? 0;
-        TileCard = (_, _) => -1;
-        TilePosition = (_, _) => Vector3.Zero;
-        CurrentTilePosition = () => Vector3.Zero;
+        SuitLevel = () => PlayerManager.Instance?.SuitLevel ?? Level()?.Services.Profile?.SuitLevel ?? 0;
+        TileCard = (x, y) => MapManager.Instance?.GetTile(x, y) ?? -1;
+        TilePosition = (x, y) => MapManager.Instance?.GetTilePos(x, y) ?? Vector3.Zero;
+        CurrentTilePosition = () => MapManager.Instance?.GetCurrentTilePos() ?? Vector3.Zero;
         WorldToScreen = DefaultWorldToScreen;
-        BattleBuffs = () => Array.Empty<(int, int)>();
+        BattleBuffs = DefaultBattleBuffs;
         Aspect = DefaultAspect;
         PlaySfx = name => Level()?.Services.Presentation?.PlaySfx(name);
         ItemIcon = AssetBundleLoader.GetItemIcon;
@@ -122,9 +122,34 @@ public static class HudLinks
         return quest == null ? null : DataManager.Instance?.GetData<TaskItemInfo>(quest.TaskId);
     }
 
+    private static int DefaultProfileSkill(PlayerSkill skill)
+    {
+        var skills = PlayerManager.Instance?.GetSkillAttribute();
+        int i = (int)skill;
+        return skills != null && i >= 0 && i < skills.Length ? skills[i] : Level()?.GetSkillAttribute(skill) ?? 0;
+    }
+
+    private static IEnumerable<(int id, int count)> DefaultBattleBuffs()
+    {
+        var hero = BattleManager.Active?.Hero;
+        if (hero == null)
+        {
+            yield break;
+        }
+
+        foreach (var buff in hero.BattleBuff)
+        {
+            if (buff?.Info != null)
+            {
+                yield return (buff.Info.id, buff.Cost);
+            }
+        }
+    }
+
     private static int DefaultRecipeLevel(int recipeId)
     {
-        var profile = Level()?.Services.Profile;
+        IRunProfile profile = PlayerManager.Instance;
+        profile ??= Level()?.Services.Profile;
         string key = DataManager.Instance?.GetKey<RecipeInfo>(recipeId);
         return profile == null || string.IsNullOrEmpty(key) ? 0 : profile.RecipeLevel(key);
     }

@@ -216,6 +216,8 @@ public static class HudStyle
         button.Colors = new ColorBlock(Color.White, new Color(1.15f, 1.08f, 0.95f), new Color(0.75f, 0.68f, 0.6f), new Color(0.5f, 0.5f, 0.5f, 0.8f));
         var (caption, _) = LocalText("Text", image.Transform, key, Math.Min(28, size.Y * 0.48f), primary ? Parchment : TextDim);
         caption.RectTransform.StretchToParent(10, 10, 4, 4);
+        // One line that shrinks to fit rather than breaking a long word.
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
         if (onClick != null)
         {
             button.OnClick.AddListener(onClick);

@@ -90,6 +90,10 @@ public class UIDungeonController : BehaviourEx
     public GameObject lightWarningSign;
     public GameObject hpWarningSign;
 
+    /// <summary>"/max" beside the bars' values.</summary>
+    public Label hpMaxLabel;
+    public Label lightMaxLabel;
+
     private readonly Dictionary<string, UIBuffDisplay> _buffDict = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UIPlayerEffect> _effectDict = new(StringComparer.Ordinal);
     private GameObject _characterDetailUI;
@@ -118,6 +122,8 @@ public class UIDungeonController : BehaviourEx
         InitPlayer();
         RefreshLightAndHPWarnings();
         InitTaskTasks();
+        // The first floor may have been entered before the screen opened.
+        ShowFloor();
         panelCancel?.SetActive(false);
         Register();
     }
@@ -269,6 +275,8 @@ public class UIDungeonController : BehaviourEx
             lightSlider.Reset(level?.Light ?? 0);
         }
 
+        SetMax(lightMaxLabel, level?.LightMax ?? 0);
+
         playerCoin?.Change(level?.Coin ?? 0, 0);
         int hp = level?.Player?[AttributeType.HP] ?? 0;
         if (hpSlider != null)
@@ -346,6 +354,8 @@ public class UIDungeonController : BehaviourEx
             hpSlider.SetValue(hero?[AttributeType.HP] ?? 0);
         }
 
+        SetMax(hpMaxLabel, level?.HPMax ?? 0);
+
         SetNumber(playerDef, hero?[AttributeType.DEF] ?? 0);
         SetNumber(playerAtk, hero?[AttributeType.ATT] ?? 0);
         RefreshLightAndHPWarnings();
@@ -374,6 +384,8 @@ public class UIDungeonController : BehaviourEx
             hpSlider.SetMax(args.Int(2));
             hpSlider.SetValue(args.Int(1));
         }
+
+        SetMax(hpMaxLabel, args.Int(2));
 
         RefreshLightAndHPWarnings();
         return false;
@@ -651,6 +663,12 @@ public class UIDungeonController : BehaviourEx
 
     public bool OnEnterFloor(EventArgs args)
     {
+        ShowFloor();
+        return false;
+    }
+
+    private void ShowFloor()
+    {
         var level = Level;
         int real = level?.GetRealLevel() ?? 0;
         var task = HudLinks.CurrentTask();
@@ -665,8 +683,6 @@ public class UIDungeonController : BehaviourEx
                 levelName.SetText(real);
             }
         }
-
-        return false;
     }
 
     public void InitTaskTasks()
@@ -863,6 +879,14 @@ public class UIDungeonController : BehaviourEx
         if (label != null)
         {
             label.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void SetMax(Label label, int max)
+    {
+        if (label != null)
+        {
+            label.Text = "/" + max.ToString(CultureInfo.InvariantCulture);
         }
     }
 

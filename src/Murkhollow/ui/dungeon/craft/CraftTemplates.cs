@@ -284,6 +284,14 @@ public static class CraftTemplates
             var costCoin = HudStyle.Icon("CostCoin", panel.Transform, HudStyle.Coin, 28, HudStyle.Gold);
             costCoin.RectTransform.AnchorTo(TextAnchor.LowerLeft, new Vector2(24, 30));
             coin.GameObject.SetActive(false);
+            var mark = HudStyle.Text("CostMark", panel.Transform, "\u2715", 22, HudStyle.Bad, TextAnchor.MiddleLeft);
+            mark.RectTransform.AnchorMin = Vector2.Zero;
+            mark.RectTransform.AnchorMax = Vector2.Zero;
+            mark.RectTransform.Pivot = Vector2.Zero;
+            mark.RectTransform.SizeDelta = new Vector2(30, 56);
+            mark.RectTransform.AnchoredPosition = new Vector2(150, 16);
+            mark.GameObject.SetActive(false);
+            up._costMark = mark;
             up._coinCnt = cost;
             detail._craftButton = button;
         }

@@ -149,7 +149,7 @@ public class UICraftDetail : BehaviourEx
 
         if (_attrRequire_uncond != null)
         {
-            _attrRequire_uncond.Text = value;
+            _attrRequire_uncond.Text = "\u2715 " + value;
             _attrRequire_uncond.GameObject.SetActive(!met);
         }
     }
@@ -202,6 +202,9 @@ public class UICraftUpgradeDetail : UICraftDetail
 
     public Label _coinCnt;
     public bool isEnough = true;
+
+    /// <summary>A mark beside the cost while the coins fall short (the red alone would not say it).</summary>
+    public Label _costMark;
 
     private bool _coinRegistered;
 
@@ -307,5 +310,7 @@ public class UICraftUpgradeDetail : UICraftDetail
         {
             _coinCnt.Color = isEnough ? Color.White : NotEnough;
         }
+
+        _costMark?.GameObject.SetActive(!isEnough);
     }
 }
