@@ -356,7 +356,7 @@ public class UIHomeSlider : BehaviourEx
         }
 
         float wheel = Input.MouseWheel;
-        if (wheel != 0f && content != null)
+        if (wheel != 0f && content != null && WheelReachesBuilding(Input.MousePosition))
         {
             ScrollTo(content.AnchoredPosition.Y + wheel * wheelStep);
         }
@@ -371,6 +371,29 @@ public class UIHomeSlider : BehaviourEx
             float max = MaxScroll;
             bar.SetValueWithoutNotify(max > 0 ? content.AnchoredPosition.Y / max : 0f);
         }
+    }
+
+    /// <summary>The wheel scrolls the building unless the pointer is over another screen (a dialog, the banner, the hero card).</summary>
+    public bool WheelReachesBuilding(Vector2 pointer)
+    {
+        var hit = EventSystem.Raycast(pointer);
+        if (hit == null)
+        {
+            return true;
+        }
+
+        Canvas root = null;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            if (t == Transform)
+            {
+                return true;
+            }
+
+            root = t.GameObject.GetComponent<Canvas>() ?? root;
+        }
+
+        return root == null || root.RenderMode == RenderMode.WorldSpace;
     }
 
     private void OnBarChanged(float value)
