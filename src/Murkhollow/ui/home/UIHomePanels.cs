@@ -123,11 +123,23 @@ public class UIPlayerInfo : BehaviourEx
         }
     }
 
-    /// <summary>A stand-in piece while the suit's art is missing: a small plate with the piece's name.</summary>
+    /// <summary>The suit piece's icon, shown on a plate while the piece has no model; by default from the bundles.</summary>
+    public static Func<string, Texture2D> SuitIcon { get; set; } = AssetBundleLoader.GetSuitIcon;
+
+    /// <summary>A stand-in piece while the suit's model is missing: a small plate with the piece's icon, or its name.</summary>
     private static GameObject SuitChip(string name, Transform parent)
     {
         var chip = UITheme.Frame(name, parent, new Vector2(40, 40), UITheme.ButtonDark);
         chip.RaycastTarget = false;
+        var icon = TaskIcons.Safe(SuitIcon, name);
+        if (icon != null)
+        {
+            var image = UIFactory.CreateImage("Icon", chip.Transform, new Vector2(34, 34), new Sprite(icon.Name, icon));
+            image.RaycastTarget = false;
+            image.PreserveAspect = true;
+            return chip.GameObject;
+        }
+
         var label = UITheme.Text("Name", chip.Transform, name, 12, UITheme.TextDim);
         label.ResizeTextForBestFit = true;
         label.ResizeTextMinSize = 8;
