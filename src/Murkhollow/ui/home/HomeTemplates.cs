@@ -20,8 +20,8 @@ public static class HomeTemplates
     public const string BuildShare = "buildshare";
     public const string ArtifactSetShare = "artifactsetshare";
     public const string CharacterDetail = "characterDetail";
-    public const string ArtifactBook = "artifactset";
-    public const string SelectArtifact = "select_artifact";
+    public const string ArtifactBook = UIArtifactSet.UIName;
+    public const string SelectArtifact = UIArtifactList.UIName;
 
     /// <summary>Registers every home screen (and the task and result screens) with the UI templates.</summary>
     public static void Register()
@@ -589,8 +589,8 @@ public static class HomeTemplates
 /// <summary>The home controllers' screens, opened through the UI manager.</summary>
 public class HomeScreens : IHomeScreens
 {
-    /// <summary>Starts the home music; the audio side sets it.</summary>
-    public static Action HomeMusic { get; set; }
+    /// <summary>Starts the home music; by default the game manager's background music.</summary>
+    public static Action HomeMusic { get; set; } = () => GameManager.Instance?.Bgm?.PlayHomeMusic();
 
     public void OpenUI(string uiName) => UIManager.Instance?.DisplayUI(uiName);
 
@@ -615,16 +615,8 @@ public class HomeScreens : IHomeScreens
 
     public void OpenArtifactSelect(int floor, int cell, Account.ArtifactRecord current, IReadOnlyList<Account.ArtifactRecord> choices)
     {
-        var ui = UIManager.Instance?.DisplayUI(HomeTemplates.SelectArtifact);
-        if (ui == null)
-        {
-            return;
-        }
-
-        foreach (var setup in ui.GetComponents<IArtifactSelectSetup>())
-        {
-            setup.Setup(floor, cell, current, choices);
-        }
+        var list = UIManager.Instance?.DisplayUI(HomeTemplates.SelectArtifact)?.GetComponent<UIArtifactList>();
+        list?.Setup(floor, cell, current, choices);
     }
 
     public void PlayHomeMusic()
@@ -637,10 +629,4 @@ public class HomeScreens : IHomeScreens
 
         HomeMusic();
     }
-}
-
-/// <summary>The artifact list takes the room it is opened for through this.</summary>
-public interface IArtifactSelectSetup
-{
-    void Setup(int floor, int cell, Account.ArtifactRecord current, IReadOnlyList<Account.ArtifactRecord> choices);
 }
