@@ -108,7 +108,7 @@ public static class HomeTemplates
         return button;
     }
 
-    /// <summary>A painted hero portrait: a hooded figure in the hero's colour.</summary>
+    /// <summary>A hero portrait while the heroes' pictures are missing: a hooded figure in the hero's colour.</summary>
     internal static GameObject Portrait(int heroId, Transform parent, Vector2 size)
     {
         var frame = UITheme.Frame("Portrait" + heroId, parent, size, UITheme.ButtonDark);
@@ -120,15 +120,12 @@ public static class HomeTemplates
             2 => new Color(0.45f, 0.45f, 0.8f),
             _ => new Color(0.7f, 0.35f, 0.5f),
         };
-        var glow = UIFactory.CreateImage("Glow", frame.Transform, size * 0.9f, UITheme.Glow, tint.WithAlpha(0.45f));
+        var glow = UIFactory.CreateImage("Glow", frame.Transform, size * 0.9f, UITheme.Glow, tint.WithAlpha(0.4f));
         glow.RaycastTarget = false;
-        var body = UIFactory.CreateImage("Body", frame.Transform, new Vector2(size.X * 0.62f, size.Y * 0.42f), UITheme.ButtonFace, tint);
-        body.Type = ImageType.Sliced;
-        body.RaycastTarget = false;
-        body.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 6));
-        var head = UIFactory.CreateImage("Head", frame.Transform, new Vector2(size.X * 0.3f, size.X * 0.3f), HomeLook.Disk, new Color(0.95f, 0.82f, 0.65f));
-        head.RaycastTarget = false;
-        head.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, size.Y * 0.44f));
+        var figure = UIFactory.CreateImage("Figure", frame.Transform, new Vector2(size.X * 0.78f, size.X * 0.78f), HudStyle.Hood, tint);
+        figure.RaycastTarget = false;
+        figure.PreserveAspect = true;
+        figure.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 4));
         return frame.GameObject;
     }
 
@@ -428,7 +425,8 @@ public static class HomeTemplates
             var shut = UIFactory.CreateImage("Locked", frame.Transform, Vector2.Zero, null, new Color(0, 0, 0, 0.6f));
             shut.RaycastTarget = false;
             shut.RectTransform.StretchToParent(4, 4, 4, 4);
-            Text(shut.Transform, "home_hero_locked", 20, UITheme.TextDim, new Vector2(8, 60), new Vector2(136, 60), TextAnchor.MiddleCenter);
+            var lockText = Text(shut.Transform, "home_hero_locked", 22, UITheme.Parchment, new Vector2(8, 118), new Vector2(136, 40), TextAnchor.MiddleCenter);
+            lockText.OutlineColor = new Color(0, 0, 0, 0.9f);
             item.locked = shut.GameObject;
             item.unlocked = RectTransform.Create("Unlocked", frame.Transform).GameObject;
             item.warning_tip = WarningMark(frame.Transform);
