@@ -237,9 +237,6 @@ public static class HomeLook
         var openUi = WorldPanel("CleanUI", open.Transform, new Vector3(0, h / 2, 0.06f), new Vector2(190, 150));
         var add = UITheme.TextButton("Add", openUi, "home_add_artifact", new Vector2(160, 48), () => cell.SelectArtifact(), false);
         add.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(0, 0));
-        var plus = UITheme.Text("Plus", add.Transform, "+", 30, UITheme.Gold);
-        plus.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(8, 0));
-        plus.RectTransform.SizeDelta = new Vector2(30, 40);
         var pick = UIFactory.CreateImage("ArtifactButton", openUi, new Vector2(120, 120), null, new Color(1, 1, 1, 0));
         pick.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(0, 0));
         pick.GameObject.AddComponent<Button>().OnClick.AddListener(() => cell.SelectArtifact());

@@ -295,7 +295,7 @@ public static class HomeTemplates
         banner.eduranceAttr = Chip(t, "home_endurance", ref x);
         banner.agileAttr = Chip(t, "home_agile", ref x);
         banner.luckAttr = Chip(t, "home_luck", ref x);
-        x += 16;
+        x += 10;
         banner.alchemy = Chip(t, "home_alchemy", ref x);
         banner.blacksmith = Chip(t, "home_blacksmith", ref x);
         banner.survival = Chip(t, "home_survival", ref x);
@@ -316,12 +316,15 @@ public static class HomeTemplates
 
     private static TextLabel Chip(Transform strip, string key, ref float x)
     {
-        var chip = UITheme.Frame(key, strip, new Vector2(124, 48), UITheme.ButtonDark);
+        var chip = UITheme.Frame(key, strip, new Vector2(136, 48), UITheme.ButtonDark);
         chip.RaycastTarget = false;
         chip.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(x, 0));
-        Text(chip.Transform, key, 16, UITheme.TextDim, new Vector2(8, 4), new Vector2(78, 40));
-        var value = Text(chip.Transform, "0", 24, UITheme.Parchment, new Vector2(84, 4), new Vector2(34, 40), TextAnchor.MiddleRight, false);
-        x += 130;
+
+        // One line: a long name shrinks rather than breaking inside a word.
+        var name = Text(chip.Transform, key, 16, UITheme.TextDim, new Vector2(8, 13), new Vector2(94, 22));
+        name.ResizeTextMinSize = 9;
+        var value = Text(chip.Transform, "0", 24, UITheme.Parchment, new Vector2(100, 4), new Vector2(30, 40), TextAnchor.MiddleRight, false);
+        x += 142;
         return value;
     }
 
