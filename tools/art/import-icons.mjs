@@ -89,6 +89,8 @@ const md = [
   `by ${info.author?.name ?? 'the game-icons.net authors'} (the game-icons.net authors), licensed under ${info.license.title}`,
   `(${info.license.spdx}, https://creativecommons.org/licenses/by/3.0/).`,
   'They were recoloured (each file is filled with one tint) and are drawn by the content build with an outline and a shadow.',
+  'The package names its authors for the set as a whole, not per icon; the authors column gives what it names, and',
+  "each icon's own author is credited on its page at game-icons.net.",
   '',
   'Written by tools/art/import-icons.mjs; do not edit by hand.',
   '',

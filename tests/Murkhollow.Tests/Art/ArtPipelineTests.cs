@@ -116,6 +116,10 @@ public sealed class ArtPipelineTests : IDisposable
 
         Assert.Equal("icons/items/potion_red.svg", set.contents["ui_items"]["Assets/UI/Items/potion_red.png"]);
 
+        // The game's own picture reader takes what the pipeline writes.
+        var texture = Murkhollow.Engine.Texture2D.FromBytes("Assets/UI/Items/potion_red.png", items["Assets/UI/Items/potion_red.png"]);
+        Assert.Equal(128, texture.Width);
+
         var tiles = Entries(set, "stone_tiles");
         using (var wall = Decode(Assert.Single(tiles, e => e.Key == "Assets/Maps/stone/textures/wall.png").Value))
         {
