@@ -616,8 +616,11 @@ public class HomeScreens : IHomeScreens
 
     public void OpenArtifactSelect(int floor, int cell, Account.ArtifactRecord current, IReadOnlyList<Account.ArtifactRecord> choices)
     {
-        var list = UIManager.Instance?.DisplayUI(HomeTemplates.SelectArtifact)?.GetComponent<UIArtifactList>();
-        list?.Setup(floor, cell, current, choices);
+        var ui = UIManager.Instance?.DisplayUI(HomeTemplates.SelectArtifact);
+        foreach (var setup in ui?.GetComponents<IArtifactSelectSetup>() ?? [])
+        {
+            setup.Setup(floor, cell, current, choices);
+        }
     }
 
     public void PlayHomeMusic()
@@ -630,4 +633,10 @@ public class HomeScreens : IHomeScreens
 
         HomeMusic();
     }
+}
+
+/// <summary>The artifact list takes the room it is opened for through this.</summary>
+public interface IArtifactSelectSetup
+{
+    void Setup(int floor, int cell, Account.ArtifactRecord current, IReadOnlyList<Account.ArtifactRecord> choices);
 }
