@@ -38,6 +38,7 @@ public sealed class GameComposition
         MapSceneParts.Install();
         BattleSceneParts.Install();
         AudioSetup.Install();
+        ServicesSceneParts.Install();
         GameUI.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
     }
@@ -119,6 +120,7 @@ public sealed class GameComposition
             runtime.FrameEnded += ApplyLogLevel;
             assets = AssetSetup.Wire();
             UIQuitGame.QuitApp = host.RequestQuit;
+            ServicesSceneParts.Options = new ServicesOptions { Developer = _settings.Developer, Channel = _settings.Channel };
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
