@@ -146,7 +146,7 @@ public static class CompendiumCatalog
             case CompendiumKind.Monster:
                 Fill(content.MonsterList, list, kind, (MonsterInfo m, CompendiumEntry e) =>
                 {
-                    e.name = "monster_" + m.key;
+                    e.name = MonsterNameKey(m.key);
                     e.icon = m.typeInfo?.icon ?? "";
                     var b = m.typeInfo?.baseAttributes ?? [];
                     e.stats.Add(("compendium_stat_hp", At(b, 0)));
@@ -204,6 +204,9 @@ public static class CompendiumCatalog
 
         return list;
     }
+
+    /// <summary>The localisation key of a monster's name.</summary>
+    public static string MonsterNameKey(string key) => "compendium_monster_" + key;
 
     private static string At(int[] values, int i) =>
         (i < values.Length ? values[i] : 0).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -27,14 +27,15 @@ public static class RecordsScreens
 
         string nameKey = kind switch
         {
-            RunKillerKind.Monster => "monster_" + key,
+            RunKillerKind.Monster => CompendiumCatalog.MonsterNameKey(key),
             RunKillerKind.Card => DataLookup.GetDataByKey<CardInfo>(key)?.name,
             "hero" => DataLookup.GetDataByKey<HeroInfo>(key)?.name,
             _ => null,
         };
         string text = string.IsNullOrEmpty(nameKey) ? key : L10n.Table[nameKey];
-        if (text == nameKey && nameKey != null && nameKey.StartsWith("monster_", StringComparison.Ordinal))
+        if (text == nameKey)
         {
+            // No text for it in this language: the key reads well enough.
             text = key;
         }
 
@@ -61,6 +62,8 @@ public static class RecordsScreens
         // Floors reached, one bar per run, oldest on the left.
         var chart = Box(p, "Floors", 410, 80, 740, 270, "records_chart_floors");
         ui.chartEmpty = UITheme.LocalizedText("Empty", chart, "records_none", 22, UITheme.TextDim).GameObject;
+        LegendEntry(chart, "Died", "records_legend_died", UITheme.Ember, 740 - 16 - 150);
+        LegendEntry(chart, "Home", "records_legend_home", UITheme.Gold, 740 - 16 - 150 - 160);
         ui.bars = new Image[ChartRuns];
         ui.barLabels = new TextLabel[ChartRuns];
         const float chartLeft = 24;
@@ -133,6 +136,19 @@ public static class RecordsScreens
 
         UITemplates.AtBottom(UITheme.TextButton("Close", p, "ids_close", new Vector2(220, 56), ui.Close), 0, 18);
         return root.GameObject;
+    }
+
+    private static void LegendEntry(Transform chart, string name, string key, Color color, float x)
+    {
+        var swatch = UIFactory.CreateImage(name + "Swatch", chart, new Vector2(16, 16), UITheme.Bar, color);
+        swatch.Type = ImageType.Sliced;
+        swatch.RaycastTarget = false;
+        SettingsScreens.Place(swatch.RectTransform, x, 16);
+        var label = UITheme.LocalizedText(name, chart, key, 17, UITheme.TextDim, TextAnchor.MiddleLeft);
+        UITemplates.PlaceText(label, new Vector2(x + 22, 10), new Vector2(128, 28));
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = 10;
+        label.ResizeTextMaxSize = 17;
     }
 
     /// <summary>A quiet framed box with a caption, placed from the panel's top-left corner.</summary>
