@@ -34,6 +34,7 @@ public static class CompendiumScreens
         var ui = root.GameObject.AddComponent<UICompendium>();
         ui._animator = root.GameObject.GetComponent<AnimationPlayer>();
         var p = panel.Transform;
+        RecordsScreens.DeepenDim(root);
 
         var heading = UITheme.LocalizedText("Heading", p, "compendium_title", 32, UITheme.Gold);
         UITemplates.PlaceText(heading, new Vector2(30, 14), new Vector2(Size.X - 60, 46));

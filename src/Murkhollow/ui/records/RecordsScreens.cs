@@ -48,6 +48,7 @@ public static class RecordsScreens
         var ui = root.GameObject.AddComponent<UIRecords>();
         ui._animator = root.GameObject.GetComponent<AnimationPlayer>();
         var p = panel.Transform;
+        RecordsScreens.DeepenDim(root);
 
         var heading = UITheme.LocalizedText("Heading", p, "records_title", 34, UITheme.Gold);
         UITemplates.PlaceText(heading, new Vector2(30, 18), new Vector2(Size.X - 60, 48));
@@ -149,6 +150,16 @@ public static class RecordsScreens
         label.ResizeTextForBestFit = true;
         label.ResizeTextMinSize = 10;
         label.ResizeTextMaxSize = 17;
+    }
+
+    /// <summary>A big screen hides more of what lies behind it than a small dialog does.</summary>
+    internal static void DeepenDim(RectTransform root)
+    {
+        var dim = root.Transform.Find("Dim")?.GameObject.GetComponent<Image>();
+        if (dim != null)
+        {
+            dim.Color = new Color(0, 0, 0, 0.86f);
+        }
     }
 
     /// <summary>A quiet framed box with a caption, placed from the panel's top-left corner.</summary>
