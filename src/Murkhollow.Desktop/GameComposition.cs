@@ -34,6 +34,7 @@ public sealed class GameComposition
         DataBundleReader.Install();
         ProfileSceneParts.Install();
         MapSceneParts.Install();
+        RunSceneParts.Install();
         GameScenes.Register(scenes);
     }
 
@@ -59,6 +60,14 @@ public sealed class GameComposition
         if (_settings.DataDir != null)
         {
             DataFolders.UseRoot(_settings.DataDir);
+        }
+
+        string shippedContent = AssetBundles.ContentSourceFolder;
+        string readOnlyFolder = AssetBundles.ReadOnlyDataFolder;
+        if (_settings.ContentDir != null)
+        {
+            // Bundles are packed from the given folder: nothing prebuilt elsewhere is looked at.
+            AssetBundles.ContentSourceFolder = AssetBundles.ReadOnlyDataFolder = Path.GetFullPath(_settings.ContentDir);
         }
 
         // The settings follow the config folder; drop whatever an earlier run in this process had.
@@ -143,6 +152,8 @@ public sealed class GameComposition
             }
 
             assets?.Dispose();
+            AssetBundles.ContentSourceFolder = shippedContent;
+            AssetBundles.ReadOnlyDataFolder = readOnlyFolder;
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
             EngineConsole.MessageReceived -= CountExceptions;
