@@ -6,9 +6,9 @@ namespace Murkhollow.Desktop;
 /// <summary>
 /// "--autoplay N": the whole game with the bot in its game scene, which plays N runs and then closes it. The
 /// summary goes to standard output as one line of JSON. Headless runs step with long fixed frames so that the
-/// waits of the game (floor changes, covers, battle pauses) pass in a frame or two, and the floors get no rooms,
-/// which nobody would see. Without a data folder the session plays on a fresh profile in a scratch folder, so the
-/// same seed always gives the same summary.
+/// waits of the game (floor changes, covers, battle pauses) pass in a frame or two; the floors get no rooms and
+/// the run's dialogs are answered at once rather than shown, as nobody would see them. Without a data folder the
+/// session plays on a fresh profile in a scratch folder, so the same seed always gives the same summary.
 /// </summary>
 public static class AutoplayRunner
 {
@@ -17,7 +17,9 @@ public static class AutoplayRunner
 
     public static int Run(DesktopSettings settings) => Run(settings, Console.Out, Console.Error, out _);
 
-    public static int Run(DesktopSettings settings, TextWriter output, TextWriter error, out AutoplaySummary summary)
+    /// <summary>Plays the session; <paramref name="registerScenes"/> replaces the game's own scene list (tests).</summary>
+    public static int Run(DesktopSettings settings, TextWriter output, TextWriter error, out AutoplaySummary summary,
+        Action<SceneManager> registerScenes = null)
     {
         string scratch = null;
         var s = settings;
@@ -27,6 +29,8 @@ public static class AutoplayRunner
             s = s with { DataDir = scratch };
         }
 
+        // A session is a whole new game: its managers register the card actions afresh.
+        GameAction.Clear();
         AutoplaySummary result = null;
         IGameHost host = null;
         void AddBot(GameObject root)
@@ -40,10 +44,12 @@ public static class AutoplayRunner
                 host?.RequestQuit();
             };
             bot.dressRooms = !s.Headless;
+            bot.dialogsOnScreen = !s.Headless;
         }
 
         var composition = new GameComposition(s, error)
         {
+            RegisterScenes = registerScenes ?? GameComposition.RegisterGame,
             CreateHost = (st, runtime) => host = st.Headless
                 ? new AutoplayHost(runtime, st.WindowWidth, st.WindowHeight, HeadlessFrameTime)
                 : WindowGameHost.Open(runtime, st),

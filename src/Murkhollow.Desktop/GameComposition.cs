@@ -35,6 +35,9 @@ public sealed class GameComposition
         ProfileSceneParts.Install();
         MapSceneParts.Install();
         RunSceneParts.Install();
+        BattleSceneParts.Install();
+        AudioSetup.Install();
+        GameUI.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
     }
 
@@ -122,6 +125,7 @@ public sealed class GameComposition
 
             runtime.FrameEnded += ApplyLogLevel;
             assets = AssetSetup.Wire();
+            UIQuitGame.QuitApp = host.RequestQuit;
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
@@ -156,6 +160,7 @@ public sealed class GameComposition
             AssetBundles.ReadOnlyDataFolder = readOnlyFolder;
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
+            UIQuitGame.QuitApp = null;
             EngineConsole.MessageReceived -= CountExceptions;
             EngineConsole.Echo = echo;
             GameScenes.LogPriority = logPriority;

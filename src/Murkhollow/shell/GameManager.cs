@@ -20,6 +20,7 @@ public partial class GameManager : BehaviourEx
     private bool _firstLoadHome = true;
     private LevelManager _levelManager;
     private LootManager _lootManager;
+    private BackgroundMusic _bgm;
 
     public static GameManager Instance => __inst;
 
@@ -31,6 +32,11 @@ public partial class GameManager : BehaviourEx
 
     /// <summary>The loot manager: the one set with <see cref="SetRunManagers"/>, else the one under this object.</summary>
     public LootManager LootManager => _lootManager ??= GetComponentInChildren<LootManager>(true);
+
+    /// <summary>The background music: the one set with <see cref="SetBackgroundMusic"/>, else the one under this object.</summary>
+    public BackgroundMusic Bgm => _bgm ??= GetComponentInChildren<BackgroundMusic>(true);
+
+    public void SetBackgroundMusic(BackgroundMusic bgm) => _bgm = bgm;
 
     /// <summary>True until the home scene has been shown once.</summary>
     public bool FirstLoadHome => _firstLoadHome;
@@ -109,7 +115,16 @@ public partial class GameManager : BehaviourEx
     private IEnumerator Boot()
     {
         Engine.Time.TargetFrameRate = 30;
-        Hooks.PlayTitleMusic?.Invoke();
+        var bgm = Bgm;
+        if (bgm != null)
+        {
+            bgm.PlayTitleMusic();
+        }
+        else
+        {
+            Hooks.PlayTitleMusic?.Invoke();
+        }
+
         while (!ProfileReady())
         {
             yield return null;
@@ -126,7 +141,20 @@ public partial class GameManager : BehaviourEx
         set
         {
             _music = value ? 1 : 0;
-            Hooks.SetMusicPlaying?.Invoke(value);
+            var bgm = Bgm;
+            if (bgm == null)
+            {
+                Hooks.SetMusicPlaying?.Invoke(value);
+            }
+            else if (value)
+            {
+                bgm.Resume();
+            }
+            else
+            {
+                bgm.Stop();
+            }
+
             PlayerPrefs.SetInt(GameConstant.Music, _music);
             PlayerPrefs.Save();
         }

@@ -42,6 +42,12 @@ public class AutoplayBot : BehaviourEx
     /// <summary>Actions a frame at most; the bot stops early when the game has something under way.</summary>
     public int actionsPerFrame = 8;
 
+    /// <summary>
+    /// Off: the run's dialogs are answered at once with "go on" instead of being shown and pressed (headless
+    /// sessions, where nobody sees them and each shown dialog costs frames).
+    /// </summary>
+    public bool dialogsOnScreen = true;
+
     /// <summary>Off: the floors get no rooms (nothing is drawn anyway); the play is the same.</summary>
     public bool dressRooms = true;
 
@@ -52,6 +58,7 @@ public class AutoplayBot : BehaviourEx
     private readonly Dictionary<long, int> _tileTaps = new();
     private readonly List<(int X, int Y)> _candidates = new();
     private readonly Dictionary<long, TileController> _nodes = new();
+    private readonly HashSet<int> _pressed = new();
     private Phase _phase = Phase.Boot;
     private AutoplayRun _run;
     private RecordingProfile _profile;
@@ -151,6 +158,11 @@ public class AutoplayBot : BehaviourEx
         if (Level.Services.Map is RunMapView map)
         {
             map.DressRooms = dressRooms;
+        }
+
+        if (!dialogsOnScreen && Level.Services.Dialogs is RunDialogsView dialogs)
+        {
+            dialogs.Screens = null;
         }
 
         Events.Register(EventNames.GameOver, OnGameOver, 300);
@@ -286,6 +298,12 @@ public class AutoplayBot : BehaviourEx
         }
 
         _waitFrames = 0;
+        if (AnswerDialogs())
+        {
+            // The dialog closes over the next frames; the floor is covered till then.
+            return false;
+        }
+
         if (lm.InventorySlotToUse >= 0)
         {
             // An item waits for its target: the nearest monster, else anything, which puts it away.
@@ -333,6 +351,48 @@ public class AutoplayBot : BehaviourEx
         }
 
         return false;
+    }
+
+    /// <summary>Presses the button a player would on every open dialog: "go on", "pass" or the close button.</summary>
+    private bool AnswerDialogs()
+    {
+        var root = UIManager.Instance?._uiRoot;
+        if (root == null)
+        {
+            return false;
+        }
+
+        bool open = false;
+        foreach (var d in root.GetComponentsInChildren<UIEventDialog>(false))
+        {
+            open = true;
+            if (_pressed.Add(d.ID))
+            {
+                d.OnButtonClicked(1);
+                _summary.dialogs++;
+            }
+        }
+
+        foreach (var d in root.GetComponentsInChildren<ActionDialog>(false))
+        {
+            open = true;
+            if (d.IsClosing)
+            {
+                continue;
+            }
+
+            _summary.dialogs++;
+            if (d is ExplorerDialog explorer)
+            {
+                explorer.Pass();
+            }
+            else
+            {
+                d.Close();
+            }
+        }
+
+        return open;
     }
 
     private void Leave(string end)

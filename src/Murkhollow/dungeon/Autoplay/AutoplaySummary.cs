@@ -26,6 +26,7 @@ public sealed class AutoplaySummary
     public int exceptions;
     public int errors;
     public int frames;
+    public int dialogs;
 
     public int Deaths => runs.Count(r => r.end.StartsWith(AutoplayBot.DeathPrefix, StringComparison.Ordinal));
 
@@ -70,6 +71,7 @@ public sealed class AutoplaySummary
             w.WriteNumber("rooms", runs.Sum(r => r.rooms));
             w.WriteNumber("coins", runs.Sum(r => r.coins));
             w.WriteNumber("taps", runs.Sum(r => r.taps));
+            w.WriteNumber("dialogs", dialogs);
             w.WriteNumber("deaths", Deaths);
             WriteCounts(w, "deathsByCause", Ends(true));
             WriteCounts(w, "otherEnds", Ends(false));

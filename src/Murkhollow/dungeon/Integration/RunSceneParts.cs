@@ -12,8 +12,8 @@ public static class RunSceneParts
     private static bool __installed;
 
     /// <summary>
-    /// True while no loading overlay turns the place-change requests into their load events; the scene part then
-    /// adds <see cref="PlaceChangeRelay"/> to do it without a cover.
+    /// Adds <see cref="PlaceChangeRelay"/>, which turns the place-change requests into their load events while the
+    /// game scene has no loading overlay to do it.
     /// </summary>
     public static bool RelayPlaceChanges { get; set; } = true;
 
@@ -65,6 +65,7 @@ public static class RunSceneParts
             loot.InventorySource = () => level.Inventory;
         }
 
+        TileHooks.PlaySfx ??= name => SfxManager.Instance?.Play(name);
         TileHooks.LevelCamera = () => LevelScene.Current?.View?.Camera ?? LevelAssetFinder.Instance?.LevelCamera ?? Camera.Main;
     }
 }
@@ -103,7 +104,7 @@ public class RunSceneWatcher : BehaviourEx
 
 /// <summary>
 /// Stand-in for the loading overlay: turns each place-change request into its load event at once, with the same
-/// arguments ("EnterDungeon" becomes "LoadDungeon", and so on).
+/// arguments ("EnterDungeon" becomes "LoadDungeon", and so on). It steps aside when the game scene has an overlay.
 /// </summary>
 public class PlaceChangeRelay : BehaviourEx
 {
@@ -133,7 +134,27 @@ public class PlaceChangeRelay : BehaviourEx
         }
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        var scene = GameObject.Scene;
+        foreach (var root in scene?.RootObjects ?? [])
+        {
+            if (root.GetComponentInChildren<UILoadingController>(true) != null)
+            {
+                Unregister();
+                return;
+            }
+        }
+    }
+
     public override void Release()
+    {
+        Unregister();
+        base.Release();
+    }
+
+    private void Unregister()
     {
         var events = GameEventDispatcher.Instance;
         foreach (var (name, handler) in _handlers)
@@ -142,7 +163,6 @@ public class PlaceChangeRelay : BehaviourEx
         }
 
         _handlers.Clear();
-        base.Release();
     }
 
     private static bool Relay(string load, EventArgs args)
