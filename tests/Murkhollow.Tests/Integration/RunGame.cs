@@ -119,7 +119,7 @@ public sealed class RunGame : IDisposable
     {
         if (type is LogType.Exception or LogType.Error)
         {
-            Problems.Add(type + ": " + message);
+            Problems.Add(type + ": " + message + "\n" + stack);
         }
     }
 }

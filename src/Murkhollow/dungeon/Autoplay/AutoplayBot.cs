@@ -39,6 +39,9 @@ public class AutoplayBot : BehaviourEx
     /// <summary>Taps on one tile of a floor after which the bot stops trying it.</summary>
     public int maxTapsPerTile = 16;
 
+    /// <summary>Rounds against one monster after which the bot stops fighting it.</summary>
+    public int maxRoundsPerMonster = 200;
+
     /// <summary>Actions a frame at most; the bot stops early when the game has something under way.</summary>
     public int actionsPerFrame = 8;
 
@@ -323,6 +326,12 @@ public class AutoplayBot : BehaviourEx
             return false;
         }
 
+        if (BattleLinks.CurrentBattle is { Step: not BattleManager.BattleStep.None })
+        {
+            // A round is being played out; taps now would be swallowed.
+            return false;
+        }
+
         if (UseItemWhenLow() || Craft() || PickUpLoot())
         {
             return true;
@@ -479,7 +488,9 @@ public class AutoplayBot : BehaviourEx
         return _nodes.TryGetValue(Key(x, y), out var node) ? node : null;
     }
 
-    private bool Tried(int x, int y) => _tileTaps.TryGetValue(Key(x, y), out int n) && n >= maxTapsPerTile;
+    private bool Tried(int x, int y) => Tried(x, y, maxTapsPerTile);
+
+    private bool Tried(int x, int y, int most) => _tileTaps.TryGetValue(Key(x, y), out int n) && n >= most;
 
     private static long Key(int x, int y) => ((long)x << 32) ^ (uint)y;
 
@@ -513,7 +524,7 @@ public class AutoplayBot : BehaviourEx
         var lm = Level;
         foreach (var (tx, ty, _) in Tiles())
         {
-            if (!TileHooks.IsEnemyInCell(tx, ty) || Tried(tx, ty))
+            if (!TileHooks.IsEnemyInCell(tx, ty) || Tried(tx, ty, maxRoundsPerMonster))
             {
                 continue;
             }

@@ -65,6 +65,9 @@ public static class RunSceneParts
             loot.InventorySource = () => level.Inventory;
         }
 
+        // The tiles ask the battle of this game about the monsters standing on them.
+        TileHooks.CheckBlock = (x, y) => BattleLinks.CurrentBattle?.CheckBlock(x, y) ?? false;
+        TileHooks.IsEnemyInCell = (x, y) => BattleLinks.CurrentBattle?.IsEnemyInCell(x, y) ?? false;
         TileHooks.PlaySfx ??= name => SfxManager.Instance?.Play(name);
         TileHooks.LevelCamera = () => LevelScene.Current?.View?.Camera ?? LevelAssetFinder.Instance?.LevelCamera ?? Camera.Main;
     }
