@@ -15,6 +15,9 @@ public static class AutoplayRunner
     /// <summary>Frame time of headless autoplay, in seconds.</summary>
     public const float HeadlessFrameTime = 1f;
 
+    /// <summary>Seconds between the bot's actions when it plays in a window.</summary>
+    public const float WindowActionInterval = 0.4f;
+
     public static int Run(DesktopSettings settings) => Run(settings, Console.Out, Console.Error, out _);
 
     /// <summary>Plays the session; <paramref name="registerScenes"/> replaces the game's own scene list (tests).</summary>
@@ -45,6 +48,9 @@ public static class AutoplayRunner
             };
             bot.dressRooms = !s.Headless;
             bot.dialogsOnScreen = !s.Headless;
+
+            // In a window the bot plays at a pace one can follow.
+            bot.actionInterval = s.Headless ? 0f : WindowActionInterval;
         }
 
         var composition = new GameComposition(s, error)

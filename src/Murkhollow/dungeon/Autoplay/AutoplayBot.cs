@@ -42,6 +42,9 @@ public class AutoplayBot : BehaviourEx
     /// <summary>Rounds against one monster after which the bot stops fighting it.</summary>
     public int maxRoundsPerMonster = 200;
 
+    /// <summary>Seconds between two actions on a floor (0: as fast as the game allows), so that someone can watch.</summary>
+    public float actionInterval;
+
     /// <summary>Actions a frame at most; the bot stops early when the game has something under way.</summary>
     public int actionsPerFrame = 8;
 
@@ -73,6 +76,7 @@ public class AutoplayBot : BehaviourEx
     private GameObject _nodesOf;
     private bool _droppedThisFloor;
     private bool _registered;
+    private float _sinceAction;
 
     /// <summary>Called once when the last run is home again (or the session gave up).</summary>
     public Action<AutoplaySummary> Finished { get; set; }
@@ -128,6 +132,18 @@ public class AutoplayBot : BehaviourEx
                 WaitFor(() => Level?.Player != null && FloorReady(), Phase.Playing);
                 break;
             case Phase.Playing:
+                _sinceAction += deltaTime;
+                if (actionInterval > 0f)
+                {
+                    if (_sinceAction >= actionInterval)
+                    {
+                        _sinceAction = 0f;
+                        Play();
+                    }
+
+                    break;
+                }
+
                 // Taps that start nothing lasting (most of them) are followed by more in the same frame.
                 for (int i = 0; i < actionsPerFrame && _phase == Phase.Playing && Play(); i++)
                 {
@@ -425,6 +441,9 @@ public class AutoplayBot : BehaviourEx
     {
         _tileTaps.Clear();
         _droppedThisFloor = false;
+
+        // A paced bot looks at a new floor a while before its first tap.
+        _sinceAction = -4f * actionInterval;
         return false;
     }
 

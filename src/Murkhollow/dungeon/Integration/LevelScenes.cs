@@ -10,7 +10,7 @@ namespace Murkhollow;
 public static class LevelScenes
 {
     /// <summary>Light every surface of a level gets before the world's tint.</summary>
-    public static readonly Color BaseAmbient = new(0.13f, 0.12f, 0.16f);
+    public static readonly Color BaseAmbient = new(0.19f, 0.17f, 0.23f);
 
     /// <summary>Each adds its part of the level scene (the HUD, for one) under the scene's root object.</summary>
     public static List<Action<GameObject>> ScreenParts { get; } = new();
