@@ -31,6 +31,8 @@ public sealed class GameComposition
     /// <summary>The game's parts plugged into its scenes, then the scenes themselves.</summary>
     public static void RegisterGame(SceneManager scenes)
     {
+        // Bundles packed from the content folder at start get their icons and textures drawn.
+        Murkhollow.ContentPipeline.ArtPipeline.Register();
         DataBundleReader.Install();
         ProfileSceneParts.Install();
         MapSceneParts.Install();

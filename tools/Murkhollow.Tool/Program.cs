@@ -57,7 +57,10 @@ public static class Program
             return Validate(content, output);
         });
 
-        var contentCommand = new Command("content", "Build and check the game content") { build, validate };
+        var contentCommand = new Command("content", "Build and check the game content")
+        {
+            build, validate, Art.SheetCommand.Create(contentOption, ResolveContent, output, errors),
+        };
         return new RootCommand("Murkhollow content tools") { contentCommand };
     }
 
@@ -80,6 +83,7 @@ public static class Program
             return 2;
         }
 
+        Murkhollow.ContentPipeline.ArtPipeline.Register();
         var set = BundleBuilder.Pack(content, version);
         foreach (var w in set.warnings)
         {
@@ -99,6 +103,7 @@ public static class Program
 
     public static int Validate(string content, TextWriter output)
     {
+        Murkhollow.ContentPipeline.ArtPipeline.Register();
         using var set = ContentSet.Load(content);
         var report = ContentValidator.Run(set, ContentRules.All());
         return ContentValidator.Print(report, output);

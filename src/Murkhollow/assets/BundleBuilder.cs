@@ -38,6 +38,20 @@ public static class BundleBuilder
         "data", "events", "layouts", "loot", "skills", "sound", "ui_artifacts", "ui_items", "ui_prefabs", "ui_shards", "ui_suit",
     };
 
+    /// <summary>
+    /// A build step for content files whose relative path matches <paramref name="Pattern"/> ('*' matches any run of
+    /// characters, '/' included): it returns the relative path and bytes to pack in their place (an SVG icon becomes a
+    /// PNG, a texture recipe becomes its picture). The game packs without any; tools and front ends add theirs.
+    /// </summary>
+    public sealed record Transform(string Pattern, Func<string, byte[], (string Path, byte[] Bytes)> Apply)
+    {
+        /// <summary>The relative path <see cref="Apply"/> gives, without building anything (for checks that only need names).</summary>
+        public Func<string, string> Rename { get; init; }
+    }
+
+    /// <summary>Build steps tried in order before a content file is mapped; the first whose pattern matches is used.</summary>
+    public static readonly List<Transform> Transforms = new();
+
     public const string GroupName = "assetbundles";
 
     private static readonly DateTimeOffset __entryTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -146,10 +160,12 @@ public static class BundleBuilder
         var files = Directory.Exists(root)
             ? Directory.GetFiles(root, "*", SearchOption.AllDirectories)
             : Array.Empty<string>();
+        var made = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var full in files)
         {
             string rel = Path.GetRelativePath(root, full).Replace('\\', '/');
-            if (!Map(rel, out var bundle, out var assetPath))
+            string mapped = ApplyTransform(rel, full, made, set.warnings);
+            if (mapped == null || !Map(mapped, out var bundle, out var assetPath))
             {
                 continue;
             }
@@ -172,7 +188,7 @@ public static class BundleBuilder
         var manifest = new AssetBundleManifest();
         foreach (var (bundle, list) in assets)
         {
-            var bytes = Zip(list.Select(kv => (kv.Key, File.ReadAllBytes(Path.Combine(root, kv.Value)))));
+            var bytes = Zip(list.Select(kv => (kv.Key, made.TryGetValue(kv.Value, out var m) ? m : File.ReadAllBytes(Path.Combine(root, kv.Value)))));
             set.bundles[bundle] = bytes;
             set.contents[bundle] = list;
             manifest.Add(bundle, Hash(bytes));
@@ -182,6 +198,48 @@ public static class BundleBuilder
         set.indexName = IndexFileName(version);
         set.indexText = AssetBundleIndex.Write(set.bundles.Select(kv => (kv.Key, Crc32.HashToUInt32(kv.Value), kv.Value.Length)));
         return set;
+    }
+
+    /// <summary>The relative path a content file is packed under once the first matching build step has renamed it.</summary>
+    public static string TransformedPath(string relative)
+    {
+        lock (Transforms)
+        {
+            var step = Transforms.FirstOrDefault(t => System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(t.Pattern, relative, ignoreCase: false));
+            return step?.Rename?.Invoke(relative) ?? relative;
+        }
+    }
+
+    /// <summary>The path to map a content file under: its own, or what the first matching build step made of it (kept in <paramref name="made"/>); null when that step failed.</summary>
+    private static string ApplyTransform(string rel, string full, Dictionary<string, byte[]> made, List<string> warnings)
+    {
+        Transform[] steps;
+        lock (Transforms)
+        {
+            steps = Transforms.ToArray();
+        }
+
+        foreach (var step in steps)
+        {
+            if (!System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(step.Pattern, rel, ignoreCase: false))
+            {
+                continue;
+            }
+
+            try
+            {
+                var (path, bytes) = step.Apply(rel, File.ReadAllBytes(full));
+                made[rel] = bytes;
+                return path;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException and not IOException and not UnauthorizedAccessException)
+            {
+                warnings.Add($"{rel}: could not be built: {ex.Message}");
+                return null;
+            }
+        }
+
+        return rel;
     }
 
     /// <summary>Writes the set to folder/assetbundles/ (bundles and index); files there that the set lacks are removed.</summary>

@@ -32,6 +32,7 @@ public static class GameUI
         }
 
         UITemplates.RegisterDefaults();
+        DungeonScreens.Register();
         TitleScene.Register(runtime.Scenes);
         if (!__partAdded)
         {

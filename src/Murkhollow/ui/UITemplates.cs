@@ -38,7 +38,8 @@ public static class UITemplates
         Register(GameScenes.TitleScene, TitleScreen.Build);
         Register(UIManager.AskPanel, BuildAskPanel);
         Register(UIManager.QuitDialog, BuildQuitDialog);
-        Register(TitleSceneController.SettingsPanel, BuildSettings);
+        SettingsScreens.Register();
+        ArtifactScreens.Register();
         Register(Help, BuildHelp);
         Register(EventDialog, BuildEventDialog);
         Register(ExplorerDialogName, () => BuildMessageDialog<ExplorerDialog>(ExplorerDialogName, true));
@@ -128,58 +129,6 @@ public static class UITemplates
         AtBottom(UITheme.TextButton("Quit", panel.Transform, "dialog_quit_now", new Vector2(220, 62), () => quit.QuitGame()), -125, 36);
         AtBottom(UITheme.TextButton("Cancel", panel.Transform, "ids_cancel", new Vector2(220, 62), () => quit.Cancel(), false), 125, 36);
         return root.GameObject;
-    }
-
-    private static GameObject BuildSettings()
-    {
-        var size = new Vector2(640, 480);
-        var (root, panel) = DialogFrame(TitleSceneController.SettingsPanel, size);
-        var settings = root.GameObject.AddComponent<UISettings>();
-        Heading(panel.Transform, size, "title_settings");
-        settings.music = SettingToggle(panel.Transform, "Music", "settings_music", 120, () => settings.OnClickMusic());
-        settings.sound = SettingToggle(panel.Transform, "Sound", "settings_sound", 200, () => settings.OnClickSound());
-        var mail = UITheme.TextButton("Feedback", panel.Transform, "settings_feedback", new Vector2(300, 58), () => settings.OnClickMail(), false);
-        mail.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -290));
-        AtBottom(UITheme.TextButton("Close", panel.Transform, "ids_close", new Vector2(220, 58), () => settings.Close()), 0, 30);
-        return root.GameObject;
-    }
-
-    private static Toggle SettingToggle(Transform panel, string name, string key, float top, Action changed)
-    {
-        var row = UITheme.Frame(name, panel, new Vector2(480, 64), UITheme.ButtonDark);
-        row.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -top));
-        var caption = UITheme.LocalizedText("Label", row.Transform, key, 28, UITheme.Parchment, TextAnchor.MiddleLeft);
-        caption.RectTransform.StretchToParent(24, 120, 0, 0);
-        caption.ResizeTextForBestFit = true;
-        caption.ResizeTextMaxSize = 28;
-        caption.ResizeTextMinSize = 14;
-
-        // A switch: a dark track, lit gold with its knob to the right while on.
-        var box = UITheme.Frame("Background", row.Transform, new Vector2(76, 36), UITheme.Bar);
-        box.Color = new Color(0.05f, 0.04f, 0.035f);
-        box.RaycastTarget = false;
-        box.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-24, 0));
-        var off = UITheme.Frame("Off", box.Transform, new Vector2(28, 28), UITheme.Bar);
-        off.Color = UITheme.TextDim.WithAlpha(0.6f);
-        off.RaycastTarget = false;
-        off.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(4, 0));
-        var knob = UITheme.Frame("Checkmark", box.Transform, new Vector2(76, 36), UITheme.Bar);
-        knob.Color = UITheme.GoldDim;
-        knob.RaycastTarget = false;
-        var dot = UITheme.Frame("Knob", knob.Transform, new Vector2(28, 28), UITheme.Bar);
-        dot.Color = UITheme.Parchment;
-        dot.RaycastTarget = false;
-        dot.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-4, 0));
-
-        var toggle = row.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = row;
-        toggle.SetIsOnWithoutNotify(true);
-        var look = row.GameObject.AddComponent<UISwitchLook>();
-        look.toggle = toggle;
-        look.on = knob.GameObject;
-        look.off = off.GameObject;
-        toggle.OnValueChanged.AddListener(_ => changed());
-        return toggle;
     }
 
     private static GameObject BuildHelp()

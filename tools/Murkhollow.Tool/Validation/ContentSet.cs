@@ -56,7 +56,7 @@ public sealed class ContentSet : IDisposable
         foreach (var full in Directory.GetFiles(set.Root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             string rel = Path.GetRelativePath(set.Root, full).Replace('\\', '/');
-            if (BundleBuilder.Map(rel, out var bundle, out var asset))
+            if (BundleBuilder.Map(BundleBuilder.TransformedPath(rel), out var bundle, out var asset))
             {
                 set.Assets.Add((bundle, asset));
             }
