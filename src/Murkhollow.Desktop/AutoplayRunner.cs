@@ -116,6 +116,8 @@ public sealed class AutoplayHost : IGameHost
 
     public AutoplayHost(EngineRuntime runtime, int width, int height, float frameTime)
     {
+        // Standard output carries the summary alone: the picture decoder's notes stay quiet.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         _host = new HeadlessHost(runtime, frameTime);
         _size = new Vector2(width, height);
     }
@@ -134,6 +136,13 @@ public sealed class AutoplayHost : IGameHost
 
     public void Run(int? maxFrames, string finalScreenshot)
     {
+        // There is no pointer: the interface need not look for what lies under it every frame.
+        var pointer = _host.Runtime.GetSystem<Engine.UI.EventSystem>();
+        if (pointer != null)
+        {
+            pointer.Enabled = false;
+        }
+
         while (!_host.QuitRequested && (maxFrames == null || FramesRun < maxFrames.Value))
         {
             Engine.Input.Update();

@@ -133,6 +133,7 @@ public class DungeonRunTests
         Assert.True(first.ToJson() == again.ToJson(), first.ToJson() + "\n" + again.ToJson());
         Assert.NotEqual(first.ToJson(), other.ToJson());
         Assert.Equal(0, first.exceptions);
+        Assert.Equal(0, first.repeatedEnds);
         Assert.All(first.runs, r => Assert.True(r.floor >= 1 && r.rooms > 0 && r.taps > 0));
         Assert.All(first.runs, r => Assert.True(r.end is "floorCap" or "left" || r.end.StartsWith(AutoplayBot.DeathPrefix, StringComparison.Ordinal), r.end));
     }

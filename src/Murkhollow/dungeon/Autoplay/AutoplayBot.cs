@@ -12,6 +12,16 @@ public class AutoplayBot : BehaviourEx
 {
     public const string DeathPrefix = "death:";
     public const string HomeScene = GameScenes.HomeScene;
+    public const string DeadUI = "dead";
+    public const string TaskResultUI = "taskresult";
+
+    private enum LeaveState
+    {
+        Start,
+        Confirmed,
+        Closing,
+        Ended,
+    }
 
     private enum Phase
     {
@@ -77,6 +87,9 @@ public class AutoplayBot : BehaviourEx
     private bool _droppedThisFloor;
     private bool _registered;
     private float _sinceAction;
+    private LeaveState _leave;
+    private int _deathWait;
+    private int _exits;
 
     /// <summary>Called once when the last run is home again (or the session gave up).</summary>
     public Action<AutoplaySummary> Finished { get; set; }
@@ -102,6 +115,7 @@ public class AutoplayBot : BehaviourEx
         {
             Events?.Unregister(EventNames.GameOver, OnGameOver);
             Events?.Unregister(EventNames.EnterFloor, OnEnterFloor);
+            Events?.Unregister(EventNames.ExitLevel, OnExitLevel);
             _registered = false;
         }
 
@@ -151,6 +165,7 @@ public class AutoplayBot : BehaviourEx
 
                 break;
             case Phase.Leaving:
+                LeaveStep();
                 if (WaitFor(() => Level?.Player == null && AtHome(), Phase.Home))
                 {
                     EndRun();
@@ -186,6 +201,7 @@ public class AutoplayBot : BehaviourEx
 
         Events.Register(EventNames.GameOver, OnGameOver, 300);
         Events.Register(EventNames.EnterFloor, OnEnterFloor, 300);
+        Events.Register(EventNames.ExitLevel, OnExitLevel, 300);
         _registered = true;
         var scenes = EngineRuntime.Current.Scenes;
         if (!scenes.IsRegistered(HomeScene))
@@ -215,6 +231,8 @@ public class AutoplayBot : BehaviourEx
         _run = new AutoplayRun();
         _deathCause = null;
         _plannedEnd = null;
+        _deathWait = 0;
+        _exits = 0;
         _tileTaps.Clear();
         Events.Call(EventNames.EnterDungeon, new EventArgs3Int(level, 0, 0));
         _phase = Phase.Entering;
@@ -232,6 +250,13 @@ public class AutoplayBot : BehaviourEx
         }
 
         _run.end = _deathCause != null ? DeathPrefix + _deathCause : _plannedEnd ?? "left";
+        if (_exits != 1)
+        {
+            // A run ends once; more ends would hand its results to the profile again.
+            Log.Error("autoplay run {0} ended {1} times", _summary.runs.Count + 1, _exits);
+            _summary.repeatedEnds++;
+        }
+
         _summary.runs.Add(_run);
         _run = null;
     }
@@ -317,7 +342,7 @@ public class AutoplayBot : BehaviourEx
         }
 
         _waitFrames = 0;
-        if (AnswerDialogs())
+        if (dialogsOnScreen && AnswerDialogs())
         {
             // The dialog closes over the next frames; the floor is covered till then.
             return false;
@@ -423,8 +448,55 @@ public class AutoplayBot : BehaviourEx
     private void Leave(string end)
     {
         _plannedEnd ??= end;
-        Events.Call(EventNames.ExitLevel, new EventArgs());
+        _leave = LeaveState.Start;
         _phase = Phase.Leaving;
+        LeaveStep();
+    }
+
+    /// <summary>
+    /// Leaves as a player does: the result screen (opened by a death, or by confirming "leave now") is closed,
+    /// which ends the run. Without result screens the run is ended at once.
+    /// </summary>
+    private void LeaveStep()
+    {
+        if (Level?.Player == null || _leave == LeaveState.Ended)
+        {
+            return;
+        }
+
+        var ui = UIManager.Instance;
+        var result = ui?.FindUI(DeadUI) ?? ui?.FindUI(TaskResultUI);
+        if (result != null)
+        {
+            if (_leave != LeaveState.Closing)
+            {
+                _leave = LeaveState.Closing;
+                ui.CloseUI(result);
+            }
+
+            return;
+        }
+
+        string resultUI = Level.Quest != null ? TaskResultUI : DeadUI;
+        bool screens = ui != null && ui.HasUI(resultUI);
+        if (_leave == LeaveState.Start && screens && _deathCause == null)
+        {
+            // The "leave now?" dialog's confirm button.
+            _leave = LeaveState.Confirmed;
+            if (ui.DisplayUI(resultUI) != null)
+            {
+                return;
+            }
+        }
+
+        if (_leave == LeaveState.Start && _deathCause != null && screens && _deathWait++ < 2)
+        {
+            // The result screen of a death opens by itself.
+            return;
+        }
+
+        _leave = LeaveState.Ended;
+        Events.Call(EventNames.ExitLevel, new EventArgs());
     }
 
     private bool OnGameOver(EventArgs args)
@@ -434,6 +506,12 @@ public class AutoplayBot : BehaviourEx
             _deathCause ??= DeathCause();
         }
 
+        return false;
+    }
+
+    private bool OnExitLevel(EventArgs args)
+    {
+        _exits++;
         return false;
     }
 

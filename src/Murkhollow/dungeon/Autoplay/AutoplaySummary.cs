@@ -28,6 +28,9 @@ public sealed class AutoplaySummary
     public int frames;
     public int dialogs;
 
+    /// <summary>Runs that were ended more than once (or never).</summary>
+    public int repeatedEnds;
+
     public int Deaths => runs.Count(r => r.end.StartsWith(AutoplayBot.DeathPrefix, StringComparison.Ordinal));
 
     /// <summary>Counts of each way a run ended, in name order.</summary>
@@ -75,6 +78,7 @@ public sealed class AutoplaySummary
             w.WriteNumber("deaths", Deaths);
             WriteCounts(w, "deathsByCause", Ends(true));
             WriteCounts(w, "otherEnds", Ends(false));
+            w.WriteNumber("repeatedEnds", repeatedEnds);
             w.WriteNumber("exceptions", exceptions);
             w.WriteNumber("errors", errors);
             w.WriteNumber("frames", frames);
