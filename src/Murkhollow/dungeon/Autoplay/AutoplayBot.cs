@@ -47,7 +47,7 @@ public class AutoplayBot : BehaviourEx
     public int maxTapsPerRun = 4000;
 
     /// <summary>Taps on one tile of a floor after which the bot stops trying it.</summary>
-    public int maxTapsPerTile = 16;
+    public int maxTapsPerTile = 3;
 
     /// <summary>Rounds against one monster after which the bot stops fighting it.</summary>
     public int maxRoundsPerMonster = 200;

@@ -12,6 +12,9 @@ public static class LevelScenes
     /// <summary>Light every surface of a level gets before the world's tint.</summary>
     public static readonly Color BaseAmbient = new(0.19f, 0.17f, 0.23f);
 
+    /// <summary>The share of the screen at each edge that the dungeon screen's bars cover.</summary>
+    public const float DungeonScreenCover = 0.14f;
+
     /// <summary>Each adds its part of the level scene (the HUD, for one) under the scene's root object.</summary>
     public static List<Action<GameObject>> ScreenParts { get; } = new();
 
@@ -123,11 +126,52 @@ public class LevelScene : BehaviourEx
         base.Release();
     }
 
-    /// <summary>A floor is ready: the world's light, and the camera framed on its nodes.</summary>
+    /// <summary>A floor is ready: the world's light, and the camera framed on its nodes, clear of the dungeon screen's bars.</summary>
     public void OnFloorBuilt(LevelInfo level, IReadOnlyList<TileController> nodes)
     {
         _world = level;
         RenderSettings.AmbientLight = LevelScenes.AmbientOf(level);
-        _view?.Frame(nodes);
+        if (_view == null || nodes == null || nodes.Count == 0)
+        {
+            return;
+        }
+
+        _view.margin = FrameMargin(nodes, _view.Camera, ScreenCover());
+        _view.Frame(nodes);
+    }
+
+    /// <summary>The share of the screen's width and height the dungeon screen covers at each edge (none without it).</summary>
+    public static float ScreenCover() => UIManager.Instance?.HasUI(DungeonTemplates.Dungeon) == true ? LevelScenes.DungeonScreenCover : 0f;
+
+    /// <summary>
+    /// The margin around the floor that leaves <paramref name="cover"/> of the view free at every edge: the floor
+    /// then fills the middle of the screen, between the bars of the dungeon screen.
+    /// </summary>
+    public static float FrameMargin(IReadOnlyList<TileController> nodes, Camera cam, float cover)
+    {
+        const float baseMargin = 0.6f;
+        if (cover <= 0f || cam == null)
+        {
+            return baseMargin;
+        }
+
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var n in nodes)
+        {
+            var p = n.Transform.Position;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+
+        float halfW = (maxX - minX + RoomKit.RoomWidth + 1.2f) * 0.5f + baseMargin;
+        float halfH = (maxY - minY + RoomKit.RoomHeight + RoomKit.Slab) * 0.5f + baseMargin;
+        // The camera keeps the larger of the two half extents in view; that one must end up at the free share.
+        float aspect = MathF.Max(cam.Aspect, 0.01f);
+        float free = MathF.Max(0.2f, 1f - 2f * cover);
+        float target = MathF.Max(halfH, halfW / aspect) / free;
+        float grow = MathF.Min(target - halfH, target * aspect - halfW);
+        return baseMargin + MathF.Max(0f, grow);
     }
 }
