@@ -140,6 +140,8 @@ public class DungeonRunTests
 
     private static AutoplaySummary Play(int seed, int runs)
     {
+        // With the result screens: a run then ends the way a player ends it, through them.
+        TaskTemplates.Register();
         var saved = GameScenes.GameSceneParts.ToList();
         var output = new StringWriter();
         try
