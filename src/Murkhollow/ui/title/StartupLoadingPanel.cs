@@ -18,9 +18,13 @@ public class StartupLoadingPanel : BehaviourEx
 
     public Slider slider;
     public Transform failureRoot;
+    public TextLabel caption;
 
     private readonly List<(string Name, Func<EventArgs, bool> Handler)> _handlers = new();
     private readonly List<TextLabel> _failures = new();
+    private readonly List<string> _reasons = new();
+    private LocalizationTable _startupTable;
+    private bool _startupTableAsked;
 
     /// <summary>The failure lines shown, in the order the bundles failed.</summary>
     public IReadOnlyList<TextLabel> Failures => _failures;
@@ -37,7 +41,7 @@ public class StartupLoadingPanel : BehaviourEx
         }
 
         var panel = go.AddComponent<StartupLoadingPanel>();
-        var caption = UITheme.LocalizedText("Caption", go.Transform, "loading_title", 26, UITheme.Parchment);
+        var caption = UITheme.Text("Caption", go.Transform, "", 26, UITheme.Parchment);
         caption.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 96));
         caption.RectTransform.SizeDelta = new Vector2(600, 40);
 
@@ -66,6 +70,7 @@ public class StartupLoadingPanel : BehaviourEx
 
         panel.slider = slider;
         panel.failureRoot = failures;
+        panel.caption = caption;
         go.SetActive(true);
         return panel;
     }
@@ -77,6 +82,7 @@ public class StartupLoadingPanel : BehaviourEx
         _handlers.Add((EventNames.AssetBundleLoading, OnAssetBundleLoading));
         _handlers.Add((AssetEvents.AssetBundleFailed, OnAssetBundleFailed));
         _handlers.Add((EventNames.EndLoading, OnEndLoading));
+        _handlers.Add((EventNames.LanguageChanged, OnLanguageChanged));
         var events = GameEventDispatcher.Instance;
         foreach (var (name, handler) in _handlers)
         {
@@ -113,9 +119,11 @@ public class StartupLoadingPanel : BehaviourEx
         }
 
         string text = FailureText(name, reason);
-        var line = _failures.Find(l => l.GameObject.Name == name);
+        int index = _failures.FindIndex(l => l.GameObject.Name == name);
+        var line = index < 0 ? null : _failures[index];
         if (line == null && failureRoot != null)
         {
+            _reasons.Add(reason);
             line = UITheme.Text(name, failureRoot, text, 20, UITheme.Ember);
             line.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, _failures.Count * LineHeight));
             line.RectTransform.SizeDelta = new Vector2(1100, LineHeight);
@@ -123,12 +131,39 @@ public class StartupLoadingPanel : BehaviourEx
             _failures.Add(line);
         }
 
+        if (index >= 0)
+        {
+            _reasons[index] = reason;
+        }
+
         if (line != null)
         {
-            line.Text = text;
+            SetText(line, text);
         }
 
         return false;
+    }
+
+    public bool OnLanguageChanged(EventArgs args)
+    {
+        Refresh();
+        return false;
+    }
+
+    /// <summary>Writes the caption and every failure line again in the current language.</summary>
+    public void Refresh()
+    {
+        SetText(caption, Localize("loading_title"));
+        for (int i = 0; i < _failures.Count; i++)
+        {
+            SetText(_failures[i], FailureText(_failures[i].GameObject.Name, _reasons[i]));
+        }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        Refresh();
     }
 
     public bool OnEndLoading(EventArgs args)
@@ -138,9 +173,9 @@ public class StartupLoadingPanel : BehaviourEx
     }
 
     /// <summary>The localised failure line: "loading_failed" with the bundle's name and the reason.</summary>
-    public static string FailureText(string name, string reason)
+    public string FailureText(string name, string reason)
     {
-        string format = L10n.Table["loading_failed"];
+        string format = Localize("loading_failed");
         if (string.IsNullOrEmpty(format) || format == "loading_failed")
         {
             format = "{0}: {1}";
@@ -154,5 +189,46 @@ public class StartupLoadingPanel : BehaviourEx
         {
             return name + ": " + reason;
         }
+    }
+
+    /// <summary>
+    /// A key's text. The game chooses its language only once the bundles are in; until then the panel reads the
+    /// stored (or the system's) language's table on its own, without making it the game's.
+    /// </summary>
+    public string Localize(string key)
+    {
+        if (!string.IsNullOrEmpty(L10n.Table.Language))
+        {
+            return L10n.Table[key];
+        }
+
+        if (!_startupTableAsked)
+        {
+            _startupTableAsked = true;
+            string code = PlayerPrefs.GetString(GameConstant.Language, "");
+            if (string.IsNullOrEmpty(code))
+            {
+                code = GameManager.GetLanguageType();
+            }
+
+            _startupTable = L10n.TableLoader?.Invoke(code);
+        }
+
+        return _startupTable?[key] ?? key;
+    }
+
+    private static void SetText(TextLabel label, string text)
+    {
+        if (label == null)
+        {
+            return;
+        }
+
+        if (EngineRuntime.HasCurrent)
+        {
+            FontLibrary.Instance.Register(text);
+        }
+
+        label.Text = text;
     }
 }
