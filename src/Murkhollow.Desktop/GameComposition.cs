@@ -11,6 +11,9 @@ public sealed class GameComposition
 {
     public const string StartSceneName = GameScenes.StartupScene;
 
+    /// <summary>Environment variable naming a folder whose assetbundles/ is loaded in place of the shipped bundles.</summary>
+    public const string BundleRootVariable = "MURKHOLLOW_BUNDLE_ROOT";
+
     /// <summary>Stored-settings key the game reads its language from.</summary>
     public const string LanguageKey = GameConstant.Language;
 
@@ -77,6 +80,7 @@ public sealed class GameComposition
         EngineRuntime runtime = null;
         IGameHost host = null;
         IDisposable assets = null;
+        string previousBundleRoot = null;
         try
         {
             Log.LogFolder = DataFolders.TemporaryCache;
@@ -119,6 +123,14 @@ public sealed class GameComposition
 
             runtime.FrameEnded += ApplyLogLevel;
             assets = AssetSetup.Wire();
+            string bundleRoot = Environment.GetEnvironmentVariable(BundleRootVariable);
+            previousBundleRoot = AssetBundles.ReadOnlyDataFolder;
+            if (!string.IsNullOrWhiteSpace(bundleRoot))
+            {
+                // Checking the game against a bundle set of one's own (a damaged one, say): the folder holds assetbundles/.
+                AssetBundles.ReadOnlyDataFolder = Path.GetFullPath(bundleRoot);
+            }
+
             UIQuitGame.QuitApp = host.RequestQuit;
             ServicesSceneParts.Options = new ServicesOptions { Developer = _settings.Developer, Channel = _settings.Channel };
             RegisterScenes(runtime.Scenes);
@@ -151,6 +163,7 @@ public sealed class GameComposition
             }
 
             assets?.Dispose();
+            AssetBundles.ReadOnlyDataFolder = previousBundleRoot;
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
             UIQuitGame.QuitApp = null;
