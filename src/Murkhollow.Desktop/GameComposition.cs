@@ -39,6 +39,7 @@ public sealed class GameComposition
         BattleSceneParts.Install();
         AudioSetup.Install();
         GameUI.Install(EngineRuntime.Current);
+        OptionsSetup.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
     }
 

@@ -17,6 +17,7 @@ public enum InputAction
     Slot2,
     Slot3,
     Slot4,
+    Options,
     Count,
 }
 
@@ -208,6 +209,7 @@ public sealed class KeyBindings
         d[(int)InputAction.Slot2] = new[] { Key.Alpha2, Key.None };
         d[(int)InputAction.Slot3] = new[] { Key.Alpha3, Key.None };
         d[(int)InputAction.Slot4] = new[] { Key.Alpha4, Key.None };
+        d[(int)InputAction.Options] = new[] { Key.F10, Key.None };
         return d;
     }
 }

@@ -71,7 +71,7 @@ public sealed class PadState
 
 /// <summary>
 /// Actions of this frame from the keys (through <see cref="Bindings"/>) and the game pad: D-pad or stick move,
-/// A confirms, B is back, X opens the detail, the shoulders and triggers reach the four bag slots, and Y moves the focus on.
+/// A confirms, B is back, X opens the detail, the shoulders and triggers reach the four bag slots, Y moves the focus on and Start opens the options.
 /// </summary>
 public static class Navigation
 {
@@ -87,12 +87,13 @@ public static class Navigation
         new[] { PadButton.Right },
         new[] { PadButton.A },
         new[] { PadButton.X },
-        new[] { PadButton.B, PadButton.Start },
+        new[] { PadButton.B },
         new[] { PadButton.Y },
         new[] { PadButton.LeftShoulder },
         new[] { PadButton.RightShoulder },
         new[] { PadButton.LeftTrigger },
         new[] { PadButton.RightTrigger },
+        new[] { PadButton.Start },
     };
 
     public static KeyBindings Bindings

@@ -13,6 +13,7 @@ public static class OptionsSetup
 
     public static void Install(EngineRuntime runtime)
     {
+        OptionsTexts.Install();
         PseudoLocalization.Install();
         OptionsScreens.Register();
         if (Input.Provider is RaylibInputProvider raylib)
@@ -57,11 +58,28 @@ public sealed class OptionsSystem : IEngineSystem
             return;
         }
 
+        if (Navigation.GetActionDown(InputAction.Options))
+        {
+            OpenOptions();
+        }
+
         bool focused = Focus.Update();
         if (!focused)
         {
             Tiles.Update();
         }
+    }
+
+    /// <summary>Shows the options screen unless it is already up.</summary>
+    public static bool OpenOptions()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || !ui.HasUI(OptionsScreens.Options) || ui.FindUI(OptionsScreens.Options) != null)
+        {
+            return false;
+        }
+
+        return ui.DisplayUI(OptionsScreens.Options) != null;
     }
 
     public void PostUpdate(EngineRuntime runtime)
