@@ -9,6 +9,7 @@ public static class OptionsScreens
 {
     public const string Options = "options";
     public const string Keys = "options_keys";
+    public const string OptionsButton = "Options";
 
     private const float RowH = 50;
     private const float Step = 57;
@@ -17,6 +18,24 @@ public static class OptionsScreens
     {
         UITemplates.Register(Options, BuildOptions);
         UITemplates.Register(Keys, BuildKeys);
+        if (UITemplates.IsRegistered(SettingsScreens.Settings))
+        {
+            UITemplates.Register(SettingsScreens.Settings, BuildSettingsWithOptions);
+        }
+    }
+
+    /// <summary>The settings panel as its family builds it, with a button under its left column that opens the options.</summary>
+    public static GameObject BuildSettingsWithOptions()
+    {
+        var root = SettingsScreens.BuildSettings();
+        var panel = root.Transform.Find("Panel");
+        if (panel != null && panel.Find(OptionsButton) == null)
+        {
+            var more = UITheme.TextButton(OptionsButton, panel, "settings_options", new Vector2(340, 44), () => OptionsSystem.OpenOptions(), false);
+            SettingsScreens.Place(more.RectTransform, 40, 510);
+        }
+
+        return root;
     }
 
     public static GameObject BuildOptions()
