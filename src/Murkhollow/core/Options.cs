@@ -271,7 +271,10 @@ public static class GameOptions
         }
 
         b.Applied = b.Reference / scale;
-        scaler.ReferenceResolution = b.Applied;
+        if (scaler.ReferenceResolution != b.Applied)
+        {
+            scaler.ReferenceResolution = b.Applied;
+        }
         if (scaler.UIScaleMode == ScaleMode.ConstantPixelSize)
         {
             scaler.ScaleFactor = b.Factor * scale;
@@ -286,26 +289,29 @@ public static class GameOptions
             return;
         }
 
-        var b = __labelBase.GetValue(label, l => new LabelBase { Size = l.FontSize, Max = l.ResizeTextMaxSize, Scale = 1f });
-        // A size the game changed since the last pass becomes the new base.
-        if (Math.Abs(label.FontSize - b.Size * b.Scale) > 0.01f)
+        var b = __labelBase.GetValue(label, l => new LabelBase { Size = l.FontSize, Max = l.ResizeTextMaxSize, AppliedSize = l.FontSize, AppliedMax = l.ResizeTextMaxSize });
+        // A size the game set since the last pass is the size it means unscaled: that is the new base.
+        if (Math.Abs(label.FontSize - b.AppliedSize) > 0.01f)
         {
-            b.Size = label.FontSize / b.Scale;
+            b.Size = label.FontSize;
         }
 
-        if (Math.Abs(label.ResizeTextMaxSize - b.Max * b.Scale) > 0.01f)
+        if (Math.Abs(label.ResizeTextMaxSize - b.AppliedMax) > 0.01f)
         {
-            b.Max = label.ResizeTextMaxSize / b.Scale;
+            b.Max = label.ResizeTextMaxSize;
         }
 
-        if (Math.Abs(b.Scale - scale) < 1e-4f)
+        b.AppliedSize = b.Size * scale;
+        b.AppliedMax = b.Max * scale;
+        if (label.FontSize != b.AppliedSize)
         {
-            return;
+            label.FontSize = b.AppliedSize;
         }
 
-        b.Scale = scale;
-        label.FontSize = b.Size * scale;
-        label.ResizeTextMaxSize = b.Max * scale;
+        if (label.ResizeTextMaxSize != b.AppliedMax)
+        {
+            label.ResizeTextMaxSize = b.AppliedMax;
+        }
     }
 
     private static void Store(string key, float value)
@@ -340,6 +346,7 @@ public static class GameOptions
     {
         public float Size;
         public float Max;
-        public float Scale;
+        public float AppliedSize;
+        public float AppliedMax;
     }
 }
