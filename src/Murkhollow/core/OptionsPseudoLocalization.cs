@@ -58,7 +58,6 @@ public static class PseudoLocalization
 
         var sb = new StringBuilder(text.Length * 2);
         sb.Append('[');
-        int visible = 0;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -72,10 +71,10 @@ public static class PseudoLocalization
 
             int at = Plain.IndexOf(c, StringComparison.Ordinal);
             sb.Append(at >= 0 ? Accented[at] : c);
-            visible++;
         }
 
-        int pad = Math.Max(1, (int)MathF.Ceiling(visible * Growth));
+        // Measured on the whole text, so a text with tags grows by a little more than 40 % on screen.
+        int pad = Math.Max(1, (int)MathF.Ceiling(text.Length * Growth));
         sb.Append('~', pad);
         sb.Append(']');
         return sb.ToString();
