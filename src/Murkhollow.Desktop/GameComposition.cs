@@ -43,6 +43,7 @@ public sealed class GameComposition
         AudioSetup.Install();
         ServicesSceneParts.Install();
         GameUI.Install(EngineRuntime.Current);
+        OptionsSetup.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
     }
 
