@@ -82,8 +82,27 @@ public sealed class DesktopCommandLine
         Description = "Lowest log level printed.",
     };
 
+    private readonly Option<bool> _dev = new("--dev")
+    {
+        Description = "Developer tools: F12 shows the debug overlay and its cheats.",
+    };
+
+    private readonly Option<string> _channel = new("--channel")
+    {
+        Description = "Store channel to play: Default, NormalAndroid, NormalIOS, Android_Google or Android_Taptap (the default).",
+        HelpName = "NAME",
+    };
+
     public DesktopCommandLine()
     {
+        _channel.Validators.Add(r =>
+        {
+            string name = r.GetValueOrDefault<string>();
+            if (name != null && ServicesOptions.ParseChannel(name) == null)
+            {
+                r.AddError($"'{name}' is not a store channel.");
+            }
+        });
         _lang.Validators.Add(r =>
         {
             string code = r.GetValueOrDefault<string>();
@@ -96,7 +115,7 @@ public sealed class DesktopCommandLine
 
         Root = new RootCommand("Murkhollow, a roguelike card dungeon crawler.\n\n" + ExitCodes.HelpText)
         {
-            _headless, _frames, _screenshot, _script, _dataDir, _lang, _seed, _window, _fullscreen, _logLevel, _autoplay, _content,
+            _headless, _frames, _screenshot, _script, _dataDir, _lang, _seed, _window, _fullscreen, _logLevel, _dev, _channel, _autoplay, _content,
         };
     }
 
@@ -119,6 +138,8 @@ public sealed class DesktopCommandLine
             WindowHeight = h,
             Fullscreen = result.GetValue(_fullscreen),
             LogLevel = ToPriority(result.GetValue(_logLevel)),
+            Developer = result.GetValue(_dev),
+            Channel = ServicesOptions.ParseChannel(result.GetValue(_channel)),
             Autoplay = result.GetValue(_autoplay),
             ContentDir = result.GetValue(_content),
         };

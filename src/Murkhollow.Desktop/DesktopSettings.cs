@@ -40,4 +40,10 @@ public sealed record DesktopSettings
 
     /// <summary>Lowest log level printed; null keeps the game's own.</summary>
     public Log.Priority? LogLevel { get; init; }
+
+    /// <summary>Developer tools (the debug overlay on F12).</summary>
+    public bool Developer { get; init; }
+
+    /// <summary>Store channel to play instead of the one the game sets at start.</summary>
+    public CONST.EnumChannelType? Channel { get; init; }
 }

@@ -48,6 +48,11 @@ public class UITasksResult : UIPanel
             Log.Error("can not get task info of {0}", run.TaskId);
             isWin = false;
             Show(false);
+            targetPic?.GameObject.SetActive(false);
+            rewardCoin?.SetActive(false);
+            rewardShards?.GameObject.SetActive(false);
+            UITaskElement.SetText(targetCount, string.Empty);
+            UITaskElement.SetText(rewardCount, "0");
             return;
         }
 
