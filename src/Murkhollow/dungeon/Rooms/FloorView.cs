@@ -6,7 +6,8 @@ namespace Murkhollow;
 /// <summary>
 /// The floor as the player sees it: a perspective camera in front of the cut-away, framing every node, and the
 /// hero's torch, a point light that glides to the room of the current tile. The run controller creates one per
-/// level scene and calls <see cref="Frame"/> after each floor is built.
+/// level scene and calls <see cref="Frame"/> after each floor is built; the floor is lit as the map style its
+/// rooms were built in.
 /// </summary>
 public class FloorView : BehaviourEx
 {
@@ -29,6 +30,7 @@ public class FloorView : BehaviourEx
     public float torchFollow = 6f;
 
     private Func<Vector3?> _torchTarget;
+    private string _style;
     private Vector3 _boundsMin;
     private Vector3 _boundsMax;
     private bool _framed;
@@ -75,7 +77,21 @@ public class FloorView : BehaviourEx
     {
         base.Init(pool);
         _torchTarget ??= () => MapManager.Instance?.GetCurrentTilePos();
-        RenderSettings.AmbientLight = new Color(0.13f, 0.12f, 0.16f);
+        if (_style == null)
+        {
+            RoomStyle.For(null).Apply(_torch, _camera);
+        }
+    }
+
+    /// <summary>The map style the floor is lit as, once known.</summary>
+    public string Style => _style;
+
+    /// <summary>Lights the floor as a map style: its ambient light, torch colour and backdrop.</summary>
+    public void ApplyStyle(string style)
+    {
+        var look = RoomStyle.For(style);
+        _style = look.Name;
+        look.Apply(_torch, _camera);
     }
 
     /// <summary>Frames the nodes of a floor and puts the torch in the current room at once.</summary>
@@ -88,8 +104,10 @@ public class FloorView : BehaviourEx
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        string style = null;
         foreach (var n in nodes)
         {
+            style ??= n.GameObject.GetComponentInChildren<RoomLook>(true)?.style;
             var p = n.Transform.Position;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
@@ -102,6 +120,11 @@ public class FloorView : BehaviourEx
         _boundsMax = max;
         _framed = true;
         _framedScreen = Camera.ScreenSize;
+        if (style != null)
+        {
+            ApplyStyle(style);
+        }
+
         FitCamera(_camera, min, max, margin);
         SnapTorch();
     }
