@@ -82,7 +82,8 @@ public sealed class RoomKit
         _sideMaterial = Tiled("side", textures?.Invoke("side") ?? RoomTextures.Rock("side", Shade(look.Stone, 0.62f), seed + 40), "side");
         _hornMaterial = Tiled("horn", textures?.Invoke("pillar") ?? RoomTextures.Bricks("horn", Shade(look.Stone, 0.9f), new Color(0.14f, 0.12f, 0.1f), 8, 2, seed + 41), "horn");
         _rockMaterial = Tiled("rock", textures?.Invoke("rock") ?? RoomTextures.Rock("rock", Shade(look.Stone, 0.55f), seed + 42), "rock");
-        _iconMaterial = new Material("card icon") { Surface = SurfaceType.Transparent, DoubleSided = true, EmissionColor = new Color(0.25f, 0.25f, 0.25f) };
+        // The card's picture keeps its own colours in the dark rooms: drawn unlit, a touch below full brightness.
+        _iconMaterial = new Material("card icon") { Surface = SurfaceType.Transparent, DoubleSided = true, Lit = false, Color = new Color(0.92f, 0.9f, 0.86f) };
         _smokeTexture = RoomTextures.Emblem("smoke", new Color(0.8f, 0.8f, 0.8f), seed + 43);
         _standIns =
         [
