@@ -1,0 +1,158 @@
+using System.Numerics;
+using Murkhollow.ContentPipeline;
+using Murkhollow.Engine;
+using Murkhollow.Tests.Core;
+
+namespace Murkhollow.Tests.Polish;
+
+/// <summary>
+/// A map style's bundle packed from a small content folder: a tile builder and some of the style's textures.
+/// The builder read from it dresses rooms with the style's pictures and paints only the missing ones.
+/// </summary>
+public sealed class RoomArtTests : IDisposable
+{
+    private const string Version = "1.1.104";
+    private readonly SpineFixture _spine = new();
+    private readonly Func<string, string, Texture2D> _lookup = FloorAssets.TextureLookup;
+
+    public void Dispose()
+    {
+        FloorAssets.TextureLookup = _lookup;
+        _spine.Dispose();
+    }
+
+    private static byte[] Png(byte r, byte g, byte b)
+    {
+        var rgba = new byte[8 * 8 * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, 255);
+        }
+
+        return PngWriter.EncodeRgba(8, 8, rgba);
+    }
+
+    /// <summary>Packs maps/{style}/ with the given textures and loads its bundle.</summary>
+    private AssetBundles Load(string style, string builderJson, params string[] textures)
+    {
+        string content = Path.Combine(_spine.Root, "content");
+        string maps = Path.Combine(content, "maps", style);
+        Directory.CreateDirectory(Path.Combine(maps, "tiles"));
+        Directory.CreateDirectory(Path.Combine(maps, "textures"));
+        File.WriteAllText(Path.Combine(maps, "tiles", "builder.asset.json"), builderJson);
+        foreach (var t in textures)
+        {
+            File.WriteAllBytes(Path.Combine(maps, "textures", t + ".png"), Png(200, 40, 40));
+        }
+
+        var set = BundleBuilder.Pack(content, Version);
+        string folder = BundleBuilder.Write(set, Path.Combine(_spine.Root, "built"));
+        var go = new GameObject("AssetBundles");
+        go.SetActive(false);
+        var bundles = go.AddComponent<AssetBundles>();
+        bundles.Cache = new BundleCache(null);
+        go.SetActive(true);
+        bundles.SetupFromFolder(folder, Version);
+        Assert.True(_spine.Host.RunUntil(bundles.IsInited, 30));
+        bool loaded = false;
+        bundles.DownloadAssetBundle(style + "_tiles", (n, r, e) =>
+        {
+            loaded = r == BaseAssetBundlesManager.DownloadResult.Success;
+            return BaseAssetBundlesManager.DefaultResponse(n, r, e);
+        });
+        Assert.True(_spine.Host.RunUntil(() => loaded, 30));
+        FloorAssets.Register();
+        return bundles;
+    }
+
+    private static TileBuilder Builder(AssetBundles bundles, string style) =>
+        bundles.LoadAsset<TileBuilder>(style + "_tiles", AssetBundleConstants.TileBuilderPath(style, out _));
+
+    [Fact]
+    public void RoomsWearTheStyleTexturesAndPaintOnlyTheMissingOnes()
+    {
+        var bundles = Load("cellar", """{"style": "stone", "seed": 4}""", "wall", "door", "rock");
+        var b = Builder(bundles, "cellar");
+        Assert.NotNull(b);
+        Assert.Equal("cellar", b.Name);
+
+        // Every variant of a part shares the one picture of the bundle, tiled to the part's size.
+        foreach (var (materials, part) in new[] { (b._walls, "wall"), (b._frontdoors, "door") })
+        {
+            Assert.NotEmpty(materials);
+            Assert.All(materials, m =>
+            {
+                Assert.Equal(FloorAssets.TexturePath("cellar", part), m.MainTexture.Name);
+                Assert.Equal(RoomKit.Tiling[part], m.MainTextureScale);
+            });
+        }
+
+        // Parts whose texture the bundle lacks keep a painted stand-in.
+        foreach (var materials in new[] { b._floors, b._ceilings, b._verticals })
+        {
+            Assert.NotEmpty(materials);
+            Assert.All(materials, m => Assert.DoesNotContain("Assets/Maps/", m.MainTexture.Name, StringComparison.Ordinal));
+        }
+
+        Assert.True(_spine.Has("map style cellar has 3 of its 7 textures"));
+
+        // Blocked rooms take the style's rock; rooms carry their style for the floor's light.
+        var rock = b.GetRandomRoom(true, false, false);
+        var tr = rock.GetComponentInChildren<TileRenderer>(true);
+        Assert.Equal(FloorAssets.TexturePath("cellar", "rock"), tr.back.SharedMaterial.MainTexture.Name);
+        Assert.Equal("cellar", rock.GetComponent<RoomLook>().style);
+    }
+
+    [Fact]
+    public void AStyleWithoutTexturesIsPaintedInItsStoredLook()
+    {
+        var bundles = Load("vault", """{"style": "ember", "seed": 2}""");
+        var b = Builder(bundles, "vault");
+        Assert.NotNull(b);
+        Assert.Equal("vault", b.Name);
+        Assert.All(b._walls, m => Assert.NotNull(m.MainTexture));
+        Assert.All(b._walls, m => Assert.DoesNotContain("Assets/Maps/", m.MainTexture.Name, StringComparison.Ordinal));
+        var room = b.GetRandomRoom(false, true, true);
+        // An unknown style is lit as the look it names.
+        Assert.Equal(RoomStyle.For("ember").Name, room.GetComponent<RoomLook>().style);
+        Assert.True(_spine.Has("map style vault has 0 of its 7 textures"));
+    }
+
+    [Theory]
+    [InlineData("Assets/Maps/forge/tiles/builder.asset", "forge")]
+    [InlineData("Assets/Maps/x/y", "x")]
+    [InlineData("Assets/Maps//tiles", null)]
+    [InlineData("Assets/Layouts/a.prefab", null)]
+    [InlineData(null, null)]
+    public void StyleComesFromTheAssetFolder(string path, string style) => Assert.Equal(style, FloorAssets.StyleOf(path));
+
+    [Fact]
+    public void TheFloorIsLitAsItsStyle()
+    {
+        var view = FloorView.Create();
+        foreach (var style in RoomStyle.Known)
+        {
+            view.ApplyStyle(style);
+            var look = RoomStyle.For(style);
+            Assert.Equal(look.Ambient, RenderSettings.AmbientLight);
+            Assert.Equal(look.TorchColor, view.Torch.Color);
+            Assert.Equal(look.Background, view.Camera.BackgroundColor);
+        }
+
+        // The older look names are the styles they became.
+        Assert.Equal(RoomStyle.For("forge"), RoomStyle.For("ember"));
+        Assert.Equal(RoomStyle.For("catacomb"), RoomStyle.For("crypt"));
+    }
+
+    [Fact]
+    public void TilingKeepsEveryPartTheSameWorldSizeAcrossVariants()
+    {
+        var b = RoomKit.CreateBuilder("cellar", 3, part => Texture2D.Solid(part, 4, 4, Color.White));
+        var walls = b._walls;
+        Assert.Equal(3, walls.Count);
+        Assert.All(walls, m => Assert.Equal(RoomKit.Tiling["wall"], m.MainTextureScale));
+        // Variants shift the picture so neighbouring walls do not repeat the same bricks.
+        Assert.Equal(walls.Count, walls.Select(m => m.MainTextureOffset).Distinct().Count());
+        Assert.All(b._frontdoors, m => Assert.Equal(Vector2.Zero, m.MainTextureOffset));
+    }
+}
