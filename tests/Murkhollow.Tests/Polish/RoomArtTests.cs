@@ -139,6 +139,13 @@ public sealed class RoomArtTests : IDisposable
             Assert.Equal(look.Background, view.Camera.BackgroundColor);
         }
 
+        // Framing a floor lights it as the style its rooms were built in.
+        var node = new GameObject("node").AddComponent<TileController>();
+        node.LoadResource(RoomKit.CreateBuilder("forge").GetRandomRoom(false, true, true), null);
+        view.Frame([node]);
+        Assert.Equal("forge", view.Style);
+        Assert.Equal(RoomStyle.For("forge").Ambient, RenderSettings.AmbientLight);
+
         // The older look names are the styles they became.
         Assert.Equal(RoomStyle.For("forge"), RoomStyle.For("ember"));
         Assert.Equal(RoomStyle.For("catacomb"), RoomStyle.For("crypt"));
