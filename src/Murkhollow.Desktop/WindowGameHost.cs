@@ -45,6 +45,17 @@ public sealed class WindowGameHost : IGameHost
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
         }
 
+        // The settings panel's window rows act on this window; the stored choice applies unless the command line gave one.
+        var display = new WindowDisplaySettings(window);
+        DisplaySettings.Current = display;
+        bool commandLineChose = settings.Fullscreen
+            || settings.WindowWidth != DesktopSettings.DefaultWindowWidth
+            || settings.WindowHeight != DesktopSettings.DefaultWindowHeight;
+        if (!commandLineChose)
+        {
+            DisplaySettings.ApplyStored(display);
+        }
+
         // The window host installs the mouse and keyboard when it opens; the composition lays a script over it.
         return new WindowGameHost(window, Engine.Input.Provider);
     }
@@ -98,6 +109,7 @@ public sealed class WindowGameHost : IGameHost
 
     public void Dispose()
     {
+        DisplaySettings.Current = null;
         _window.ScreenshotTaken -= OnScreenshotTaken;
         _window.Dispose();
     }

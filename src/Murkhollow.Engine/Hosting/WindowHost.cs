@@ -139,6 +139,22 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Resizes the window (while not fullscreen); remembered for the next open.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (width < 320 || height < 240)
+        {
+            return;
+        }
+
+        Options.Width = width;
+        Options.Height = height;
+        if (IsOpen && !IsFullscreen)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+    }
+
     public void ToggleFullscreen()
     {
         if (!IsOpen)

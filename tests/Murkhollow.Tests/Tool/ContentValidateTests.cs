@@ -61,6 +61,7 @@ public sealed class ContentValidateTests : IDisposable
         { "data/CardList.json", "[" + Card.Replace("CoinChange", "Fly") + "]", "content/data/CardList.json", "$[0]._onSuccess[0].action", "\"Fly\"" },
         { "data/CardList.json", "[" + Card.Replace("[\"2\",\"5\"]", "[\"2\"]") + "]", "content/data/CardList.json", "$[0]._onSuccess[0].parameters", "takes 2 parameter(s)" },
         { "data/CardList.json", "[" + Card.Replace("[\"2\",\"5\"]", "[\"two\",\"5\"]") + "]", "content/data/CardList.json", "$[0]._onSuccess[0].parameters[0]", "an integer" },
+        { "data/CardList.json", "[" + Card.Replace("\"_title\"", "\"_modelPath\":\"ghost\",\"_title\"") + "]", "content/data/CardList.json", "$[0]._modelPath", "neither an event model nor an event icon ghost" },
         { "data/CardList.json", "[" + Card.Replace("[\"coin_found\"]", "[]") + "]", "content/data/CardList.json", "$[0]._succActionDialogDescs", "0 entries for the 1 steps" },
         { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskList.json", "$", "no ItemTask task covers difficulty 2" },
         { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskLevelList.json", "$", "no task level serves difficulty 1" },
@@ -74,6 +75,17 @@ public sealed class ContentValidateTests : IDisposable
 
     [Fact]
     public void The_base_fixture_is_clean() => Assert.Empty(Run(new()));
+
+    [Fact]
+    public void A_card_model_may_be_stood_in_for_by_its_event_icon()
+    {
+        var errors = Run(new()
+        {
+            ["data/CardList.json"] = "[" + Card.Replace("\"_title\"", "\"_modelPath\":\"chest\",\"_title\"") + "]",
+            ["icons/events/chest.png"] = "png",
+        });
+        Assert.Empty(errors);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -257,6 +257,21 @@ public sealed class ReferenceRule : IContentRule
                 return keys.Contains(name) ? null : "no row " + name + " in " + content.Display(field.Table);
             }
 
+            case RefKind.EventModel:
+            {
+                // A card without a model of its own shows its event icon standing in the room.
+                string model = AssetPath(RefKind.EventModel, name, out var modelBundle);
+                if (content.Assets.Contains((modelBundle, model)))
+                {
+                    return null;
+                }
+
+                string icon = AssetPath(RefKind.EventIcon, name, out var iconBundle);
+                return content.Assets.Contains((iconBundle, icon))
+                    ? null
+                    : "neither an event model nor an event icon " + name + " exists (" + modelBundle + ": " + model + ", " + iconBundle + ": " + icon + ")";
+            }
+
             default:
             {
                 string path = AssetPath(field.Kind, name, out var bundle);

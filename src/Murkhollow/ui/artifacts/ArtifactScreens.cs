@@ -5,7 +5,7 @@ using Murkhollow.Engine.UI;
 namespace Murkhollow;
 
 /// <summary>
-/// The artifact screens' templates ("artifactSet", the book; "select_artifact", a room's choice) and what they ask
+/// The artifact screens' templates ("artifactset", the book; "select_artifact", a room's choice) and what they ask
 /// of the rest of the game: the artifact and shard icons.
 /// </summary>
 public static class ArtifactScreens
@@ -64,9 +64,11 @@ public static class ArtifactScreens
         book.artifactSetName.ResizeTextForBestFit = true;
         book.artifactSetName.ResizeTextMaxSize = 34;
         book.artifactSetName.ResizeTextMinSize = 16;
-        book.leftArrow = UITheme.TextButton("Left", p, "\u2039", new Vector2(64, 56), book.OnClickLeft, true, false);
+        book.leftArrow = UITheme.TextButton("Left", p, "<", new Vector2(64, 56), book.OnClickLeft, true, false);
         SettingsScreens.Place(book.leftArrow.RectTransform, 30, 20);
-        book.rightArrow = UITheme.TextButton("Right", p, "\u203a", new Vector2(64, 56), book.OnClickRight, true, false);
+        book.rightArrow = UITheme.TextButton("Right", p, ">", new Vector2(64, 56), book.OnClickRight, true, false);
+        SettingsScreens.PlainCaption(book.leftArrow);
+        SettingsScreens.PlainCaption(book.rightArrow);
         SettingsScreens.Place(book.rightArrow.RectTransform, size.X - 30 - 64, 20);
         var rule = UIFactory.CreateImage("Rule", p, new Vector2(size.X * 0.6f, 2), null, UITheme.GoldDim.WithAlpha(0.8f));
         rule.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -86));
@@ -86,7 +88,7 @@ public static class ArtifactScreens
         }
 
         // The clue: the chosen artifact's or hero's story.
-        var clueBox = UITheme.Frame("Clue", p, new Vector2(areaW, 192), UITheme.ButtonDark);
+        var clueBox = UITheme.Frame("Clue", p, new Vector2(areaW, 180), UITheme.ButtonDark);
         clueBox.RaycastTarget = false;
         SettingsScreens.Place(clueBox.RectTransform, areaX, 376);
         book.clueTitle = UITheme.Text("ClueTitle", clueBox.Transform, "", 26, UITheme.Gold, TextAnchor.MiddleLeft);
@@ -95,7 +97,7 @@ public static class ArtifactScreens
         book.clueTitle.ResizeTextMaxSize = 26;
         book.clueTitle.ResizeTextMinSize = 14;
         book.clue = UITheme.Text("Clue", clueBox.Transform, "", 21, UITheme.Parchment, TextAnchor.UpperLeft);
-        UITemplates.PlaceText(book.clue, new Vector2(22, 52), new Vector2(areaW - 44, 192 - 52 - 14));
+        UITemplates.PlaceText(book.clue, new Vector2(22, 52), new Vector2(areaW - 44, 180 - 52 - 14));
         book.clue.ResizeTextForBestFit = true;
         book.clue.ResizeTextMaxSize = 21;
         book.clue.ResizeTextMinSize = 12;
@@ -151,8 +153,9 @@ public static class ArtifactScreens
         coin.ResizeTextMinSize = 12;
         book.exchangeCoinCnt = coin;
         book.shardImages = new[] { useShard, sellShard };
-        var shardNote = UITheme.LocalizedText("ShardNote", p, "artifact_shard_note", 18, UITheme.TextDim, TextAnchor.UpperCenter);
-        UITemplates.PlaceText(shardNote, new Vector2(rightX, 496), new Vector2(rightW, 64));
+        // The note about where shards go belongs to the use button: it goes when the set is complete.
+        var shardNote = UITheme.LocalizedText("ShardNote", use.Transform, "artifact_shard_note", 18, UITheme.TextDim, TextAnchor.UpperCenter);
+        UITemplates.PlaceText(shardNote, new Vector2(0, 82), new Vector2(rightW, 64));
         shardNote.ResizeTextForBestFit = true;
         shardNote.ResizeTextMaxSize = 18;
         shardNote.ResizeTextMinSize = 11;
@@ -194,7 +197,7 @@ public static class ArtifactScreens
         var currentElement = BuildElement(current, new Vector2(40, 134), false);
         list._unequipElement = currentElement;
         var unequip = UITheme.TextButton("Unequip", current, "artifact_take_down", new Vector2(200, 56), list.OnUnequip, false);
-        SettingsScreens.Place(unequip.RectTransform, 40, 134 + 172 + 14);
+        SettingsScreens.Place(unequip.RectTransform, 40, 134 + 200 + 16);
         list._unequipButton = current.GameObject;
 
         // The choices.

@@ -7,7 +7,7 @@ namespace Murkhollow;
 /// The artifact choice of a clean room ("select_artifact"): the finished artifacts not shown elsewhere, and the
 /// room's current artifact with a button to take it down. Any placement closes the list.
 /// </summary>
-public class UIArtifactList : UIList
+public class UIArtifactList : UIList, IArtifactSelectSetup
 {
     public const string UIName = "select_artifact";
 
@@ -144,7 +144,7 @@ public class UIArtifactList : UIList
     {
         Clear();
         var ui = UIManager.Instance;
-        if (ui != null)
+        if (ui != null && ui.CurrentUIs.Contains(GameObject))
         {
             ui.CloseUI(GameObject);
         }

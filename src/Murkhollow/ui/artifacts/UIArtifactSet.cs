@@ -11,7 +11,7 @@ namespace Murkhollow;
 /// </summary>
 public class UIArtifactSet : BehaviourEx
 {
-    public const string UIName = "artifactSet";
+    public const string UIName = "artifactset";
 
     public AnimationPlayer animator;
     public TextLabel artifactSetName;
@@ -326,7 +326,7 @@ public class UIArtifactSet : BehaviourEx
         }
 
         var ui = UIManager.Instance;
-        if (ui != null)
+        if (ui != null && ui.CurrentUIs.Contains(GameObject))
         {
             ui.CloseUI(GameObject);
         }

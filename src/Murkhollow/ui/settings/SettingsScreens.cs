@@ -36,28 +36,32 @@ public static class SettingsScreens
         var p = panel.Transform;
         Heading(p, size, "title_settings");
 
-        // Left column: the switches, then the desktop's window rows.
+        // Left column: the switches and the language, then the desktop's window rows.
         const float left = 40;
         const float rowW = 470;
-        const float rowH = 54;
-        const float step = 62;
+        const float rowH = 56;
+        const float step = 68;
         float y = 100;
         settings.music = SwitchRow(p, "Music", "settings_music", left, y, rowW, rowH, settings.OnClickMusic);
         y += step;
         settings.sound = SwitchRow(p, "Sound", "settings_sound", left, y, rowW, rowH, settings.OnClickSound);
         y += step;
         settings.cloud = SwitchRow(p, "Cloud", "settings_cloud", left, y, rowW, rowH, settings.OnClickCloud);
-        y += step;
-        var upload = UITheme.TextButton("Upload", p, "settings_upload", new Vector2(rowW, rowH - 6), settings.OnClickUpload, false);
-        Place(upload.RectTransform, left, y + 3);
+        // The upload button sits in the cloud row, before the switch, while cloud save is on.
+        var upload = UITheme.TextButton("Upload", settings.cloud.Transform, "settings_upload_short", new Vector2(124, rowH - 16), settings.OnClickUpload, false);
+        upload.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-110, 0));
+        SingleLine(upload);
         settings.upload = upload.GameObject;
+        settings.cloud.Transform.Find("Label")?.GameObject.GetComponent<TextLabel>()?.RectTransform.StretchToParent(22, 244, 0, 0);
         y += step;
 
+        var language = StepperRow(p, "Language", "settings_language", left, y, rowW, rowH, settings.OnClickLanguage);
+        settings.languageName = language;
+        settings.languageRow = language.Transform.Parent.GameObject;
+        y += step;
         var desktop = RectTransform.Create("Desktop", p);
         desktop.StretchToParent();
         settings.desktopRows = desktop.GameObject;
-        settings.languageName = StepperRow(desktop, "Language", "settings_language", left, y, rowW, rowH, settings.OnClickLanguage);
-        y += step;
         settings.fullscreen = SwitchRow(desktop, "Fullscreen", "settings_fullscreen", left, y, rowW, rowH, settings.OnClickFullscreen);
         y += step;
         settings.windowSize = StepperRow(desktop, "WindowSize", "settings_window_size", left, y, rowW, rowH, settings.OnClickWindowSize);
@@ -82,10 +86,13 @@ public static class SettingsScreens
 
         var mail = UITheme.TextButton("Mail", p, "settings_feedback", new Vector2(colW, rowH - 6), settings.OnClickMail, false);
         Place(mail.RectTransform, right, 404);
+        SingleLine(mail);
         var privacy = UITheme.TextButton("Privacy", p, "settings_privacy", new Vector2((colW - 12) / 2, rowH - 6), settings.OnClickRealNameTips, false);
         Place(privacy.RectTransform, right, 466);
+        SingleLine(privacy);
         var terms = UITheme.TextButton("Terms", p, "settings_terms", new Vector2((colW - 12) / 2, rowH - 6), settings.OnClickUseTips, false);
         Place(terms.RectTransform, right + (colW + 12) / 2, 466);
+        SingleLine(terms);
 
         UITemplates.AtBottom(UITheme.TextButton("Close", p, "ids_close", new Vector2(240, 56), settings.Close), 0, 26);
         return root.GameObject;
@@ -295,6 +302,26 @@ public static class SettingsScreens
         text.LineSpacing = 1.1f;
     }
 
+    /// <summary>A button caption kept on one line, shrinking to fit.</summary>
+    internal static void SingleLine(Button button)
+    {
+        var caption = button.GetComponentInChildren<TextLabel>(true);
+        if (caption != null)
+        {
+            caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        }
+    }
+
+    /// <summary>A button caption read as plain text (an arrow is not the start of a markup tag).</summary>
+    internal static void PlainCaption(Button button)
+    {
+        var caption = button.GetComponentInChildren<TextLabel>(true);
+        if (caption != null)
+        {
+            caption.SupportRichText = false;
+        }
+    }
+
     /// <summary>Places an element by its top-left corner, measured from its parent's top-left.</summary>
     internal static void Place(RectTransform rt, float x, float y) => rt.AnchorTo(TextAnchor.UpperLeft, new Vector2(x, -y));
 
@@ -305,6 +332,7 @@ public static class SettingsScreens
         Place(row.RectTransform, x, y);
         var caption = UITheme.LocalizedText("Label", row.Transform, key, 26, UITheme.Parchment, TextAnchor.MiddleLeft);
         caption.RectTransform.StretchToParent(22, 120, 0, 0);
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
         caption.ResizeTextForBestFit = true;
         caption.ResizeTextMaxSize = 26;
         caption.ResizeTextMinSize = 13;
@@ -345,17 +373,21 @@ public static class SettingsScreens
         Place(row.RectTransform, x, y);
         var caption = UITheme.LocalizedText("Label", row.Transform, key, 26, UITheme.Parchment, TextAnchor.MiddleLeft);
         caption.RectTransform.StretchToParent(22, w * 0.55f, 0, 0);
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
         caption.ResizeTextForBestFit = true;
         caption.ResizeTextMaxSize = 26;
         caption.ResizeTextMinSize = 13;
 
         float arrow = h - 14;
-        var back = UITheme.TextButton("Back", row.Transform, "\u2039", new Vector2(arrow, arrow), () => stepped(-1), true, false);
+        var back = UITheme.TextButton("Back", row.Transform, "<", new Vector2(arrow, arrow), () => stepped(-1), true, false);
         back.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-(w * 0.5f - arrow - 12), 0));
-        var next = UITheme.TextButton("Next", row.Transform, "\u203a", new Vector2(arrow, arrow), () => stepped(1), true, false);
+        var next = UITheme.TextButton("Next", row.Transform, ">", new Vector2(arrow, arrow), () => stepped(1), true, false);
+        PlainCaption(back);
+        PlainCaption(next);
         next.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-8, 0));
         var value = UITheme.Text("Value", row.Transform, "", 23, UITheme.Gold);
         value.RectTransform.StretchToParent(w * 0.5f + arrow + 14, arrow + 14, 0, 0);
+        value.HorizontalOverflow = HorizontalWrapMode.Overflow;
         value.ResizeTextForBestFit = true;
         value.ResizeTextMaxSize = 23;
         value.ResizeTextMinSize = 12;

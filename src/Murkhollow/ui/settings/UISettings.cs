@@ -5,8 +5,8 @@ namespace Murkhollow;
 
 /// <summary>
 /// The settings panel: music and sound switches through the game manager, the cloud switch with its upload
-/// button, the feedback mail, the privacy policy and user agreement pages and the credits. On a desktop (a
-/// window seam in <see cref="DisplaySettings.Current"/>) it also offers the language, fullscreen and the window size.
+/// button, the language, the feedback mail, the privacy policy and user agreement pages and the credits. On a
+/// desktop (a window seam in <see cref="DisplaySettings.Current"/>) it also offers fullscreen and the window size.
 /// </summary>
 public class UISettings : UIPanel
 {
@@ -24,11 +24,15 @@ public class UISettings : UIPanel
     public GameObject uploadCloud;
     public ScrollRect credits;
 
-    /// <summary>The desktop-only rows (language, fullscreen, window size).</summary>
+    /// <summary>The desktop-only rows (fullscreen, window size).</summary>
     public GameObject desktopRows;
+    public GameObject languageRow;
     public TextLabel languageName;
     public Toggle fullscreen;
     public TextLabel windowSize;
+
+    /// <summary>Whether the panel offers the language choice (a build that follows the device's language turns it off).</summary>
+    public static bool OfferLanguage { get; set; } = true;
 
     /// <summary>The privacy policy page (a setting of the publisher; http or https).</summary>
     public static string PrivacyPolicyAddress { get; set; } = "https://murkhollow.example/privacy";
@@ -225,6 +229,7 @@ public class UISettings : UIPanel
     {
         var display = DisplaySettings.Current;
         desktopRows?.SetActive(display != null);
+        languageRow?.SetActive(OfferLanguage);
         if (languageName != null)
         {
             string code = L10n.Table.Language;
