@@ -42,7 +42,9 @@ public sealed class RoomArtTests : IDisposable
         File.WriteAllText(Path.Combine(maps, "tiles", "builder.asset.json"), builderJson);
         foreach (var t in textures)
         {
-            File.WriteAllBytes(Path.Combine(maps, "textures", t + ".png"), Png(200, 40, 40));
+            // A name ending in "!" stands for a picture that does not decode.
+            bool broken = t.EndsWith('!');
+            File.WriteAllBytes(Path.Combine(maps, "textures", t.TrimEnd('!') + ".png"), broken ? "not a picture"u8.ToArray() : Png(200, 40, 40));
         }
 
         var set = BundleBuilder.Pack(content, Version);
@@ -71,7 +73,7 @@ public sealed class RoomArtTests : IDisposable
     [Fact]
     public void RoomsWearTheStyleTexturesAndPaintOnlyTheMissingOnes()
     {
-        var bundles = Load("cellar", """{"style": "stone", "seed": 4}""", "wall", "door", "rock");
+        var bundles = Load("cellar", """{"style": "stone", "seed": 4}""", "wall", "door", "rock", "floor!");
         var b = Builder(bundles, "cellar");
         Assert.NotNull(b);
         Assert.Equal("cellar", b.Name);
@@ -87,11 +89,15 @@ public sealed class RoomArtTests : IDisposable
             });
         }
 
-        // Parts whose texture the bundle lacks keep a painted stand-in.
+        // Parts whose texture the bundle lacks, or holds broken, keep a painted stand-in.
         foreach (var materials in new[] { b._floors, b._ceilings, b._verticals })
         {
             Assert.NotEmpty(materials);
-            Assert.All(materials, m => Assert.DoesNotContain("Assets/Maps/", m.MainTexture.Name, StringComparison.Ordinal));
+            Assert.All(materials, m =>
+            {
+                Assert.DoesNotContain("Assets/Maps/", m.MainTexture.Name, StringComparison.Ordinal);
+                Assert.True(m.MainTexture.Width > 0);
+            });
         }
 
         Assert.True(_spine.Has("map style cellar has 3 of its 7 textures"));

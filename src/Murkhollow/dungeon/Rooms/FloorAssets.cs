@@ -102,7 +102,8 @@ public static class FloorAssets
             if (!textures.TryGetValue(part, out var tex))
             {
                 tex = lookup == null || string.IsNullOrEmpty(bundle) ? null : lookup(bundle, TexturePath(style, part));
-                textures[part] = tex;
+                // A picture that would not decode is as good as missing.
+                textures[part] = tex = tex != null && tex.Width > 0 ? tex : null;
             }
 
             return tex;

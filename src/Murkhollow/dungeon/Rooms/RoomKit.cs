@@ -113,6 +113,7 @@ public sealed class RoomKit
                 for (int i = 0; i < _standIns.Length; i++)
                 {
                     var tex = i < HudStyle.PopUpIconNames.Length ? _icons(HudStyle.PopUpIconNames[i]) : null;
+                    tex = tex != null && tex.Width > 0 ? tex : null;
                     _allArt &= tex != null;
                     _sprites[i] = tex != null ? new Sprite(tex.Name, tex) : _standIns[i];
                 }

@@ -42,7 +42,7 @@ public static class HudStyle
     private static Sprite Art(string name, Func<string, Texture2D> lookup)
     {
         var tex = string.IsNullOrEmpty(name) ? null : lookup?.Invoke(name);
-        if (tex == null)
+        if (tex == null || tex.Width <= 0)
         {
             return null;
         }
