@@ -157,6 +157,30 @@ public sealed class RoomArtTests : IDisposable
         Assert.Equal(RoomStyle.For("catacomb"), RoomStyle.For("crypt"));
     }
 
+    [Theory]
+    [InlineData(0.11f, 0.11f, 0.14f, 0.14f)]
+    [InlineData(0.3f, 0f, 0.05f, 0.25f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void TheFloorIsFramedIntoTheScreenTheHudLeavesFree(float left, float right, float top, float bottom)
+    {
+        var view = FloorView.Create();
+        var inset = new Vector4(left, right, top, bottom);
+        var min = new Vector3(-1f, -5f, 0f);
+        var max = new Vector3(13f, 1f, 0f);
+        FloorView.FitCamera(view.Camera, min, max, 0f, inset);
+        var size = Camera.ScreenSize;
+        // The corners of the floor's front stay within the free part (screen y runs down from the top); the camera
+        // looks slightly down, so the fit is true to a few hundredths of the screen.
+        var ex = 0.03f * size.X;
+        var ey = 0.03f * size.Y;
+        foreach (var corner in new[] { min, max, new Vector3(min.X, max.Y, 0), new Vector3(max.X, min.Y, 0) })
+        {
+            var p = view.Camera.WorldToScreenPoint(corner);
+            Assert.InRange(p.X, size.X * left - ex, size.X * (1 - right) + ex);
+            Assert.InRange(p.Y, size.Y * top - ey, size.Y * (1 - bottom) + ey);
+        }
+    }
+
     [Fact]
     public void TilingKeepsEveryPartTheSameWorldSizeAcrossVariants()
     {

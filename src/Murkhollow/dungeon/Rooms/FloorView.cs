@@ -23,6 +23,12 @@ public class FloorView : BehaviourEx
     /// <summary>Extra room around the layout, in world units.</summary>
     public float margin = 0.6f;
 
+    /// <summary>
+    /// Shares of the screen the HUD covers on the left, right, top and bottom (the top bar, the side panels and
+    /// the bag); the floor is framed into what they leave free.
+    /// </summary>
+    public Vector4 hudInset = new(0.11f, 0.11f, 0.14f, 0.14f);
+
     /// <summary>Where the torch hangs inside the current room, from the node's position.</summary>
     public Vector3 torchOffset = new(0.2f, 0.35f, -0.35f);
 
@@ -125,22 +131,34 @@ public class FloorView : BehaviourEx
             ApplyStyle(style);
         }
 
-        FitCamera(_camera, min, max, margin);
+        FitCamera(_camera, min, max, margin, hudInset);
         SnapTorch();
     }
 
     /// <summary>Places a perspective camera in front of the box [min, max] (its front at max.Z) so that it fills the view.</summary>
-    public static void FitCamera(Camera cam, Vector3 min, Vector3 max, float margin = 0.5f)
+    public static void FitCamera(Camera cam, Vector3 min, Vector3 max, float margin = 0.5f) => FitCamera(cam, min, max, margin, Vector4.Zero);
+
+    /// <summary>
+    /// Places a perspective camera in front of the box [min, max] (its front at max.Z) so that it fills the part of
+    /// the view that <paramref name="inset"/> (shares of the screen covered on the left, right, top and bottom) leaves free.
+    /// </summary>
+    public static void FitCamera(Camera cam, Vector3 min, Vector3 max, float margin, Vector4 inset)
     {
+        float freeW = Math.Clamp(1f - inset.X - inset.Y, 0.2f, 1f);
+        float freeH = Math.Clamp(1f - inset.Z - inset.W, 0.2f, 1f);
         var centre = (min + max) * 0.5f;
         float halfH = (max.Y - min.Y) * 0.5f + margin;
         float halfW = (max.X - min.X) * 0.5f + margin;
         float tan = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         float aspect = cam.Aspect;
-        float dist = MathF.Max(halfH / tan, halfW / (tan * aspect));
+        float dist = MathF.Max(halfH / (tan * freeH), halfW / (tan * aspect * freeW));
         cam.Orthographic = false;
         float lift = dist * Elevation;
-        cam.Transform.Position = new Vector3(centre.X, centre.Y + lift, max.Z + dist);
+
+        // Move the camera so the box's middle shows in the middle of the free part of the screen.
+        float shiftX = (inset.X - inset.Y) * dist * tan * aspect;
+        float shiftY = (inset.W - inset.Z) * dist * tan;
+        cam.Transform.Position = new Vector3(centre.X - shiftX, centre.Y + lift - shiftY, max.Z + dist);
         cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(lift, dist));
     }
 
@@ -160,7 +178,7 @@ public class FloorView : BehaviourEx
         {
             // The window changed shape: frame the same floor again.
             _framedScreen = Camera.ScreenSize;
-            FitCamera(_camera, _boundsMin, _boundsMax, margin);
+            FitCamera(_camera, _boundsMin, _boundsMax, margin, hudInset);
         }
 
         var target = _torchTarget?.Invoke();
