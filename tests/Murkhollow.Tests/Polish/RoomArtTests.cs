@@ -152,6 +152,15 @@ public sealed class RoomArtTests : IDisposable
         Assert.Equal("forge", view.Style);
         Assert.Equal(RoomStyle.For("forge").Ambient, RenderSettings.AmbientLight);
 
+        // A scene that sets its own ambient light keeps it; the torch still takes the style.
+        var own = new Color(0.2f, 0.2f, 0.2f);
+        RenderSettings.AmbientLight = own;
+        var crypt = new GameObject("node").AddComponent<TileController>();
+        crypt.LoadResource(RoomKit.CreateBuilder("catacomb").GetRandomRoom(false, true, true), null);
+        view.Frame([crypt]);
+        Assert.Equal(own, RenderSettings.AmbientLight);
+        Assert.Equal(RoomStyle.For("catacomb").TorchColor, view.Torch.Color);
+
         // The older look names are the styles they became.
         Assert.Equal(RoomStyle.For("forge"), RoomStyle.For("ember"));
         Assert.Equal(RoomStyle.For("catacomb"), RoomStyle.For("crypt"));

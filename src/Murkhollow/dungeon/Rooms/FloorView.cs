@@ -37,6 +37,7 @@ public class FloorView : BehaviourEx
 
     private Func<Vector3?> _torchTarget;
     private string _style;
+    private Color? _ownAmbient;
     private Vector3 _boundsMin;
     private Vector3 _boundsMax;
     private bool _framed;
@@ -86,18 +87,28 @@ public class FloorView : BehaviourEx
         if (_style == null)
         {
             RoomStyle.For(null).Apply(_torch, _camera);
+            _ownAmbient = RenderSettings.AmbientLight;
         }
     }
 
     /// <summary>The map style the floor is lit as, once known.</summary>
     public string Style => _style;
 
-    /// <summary>Lights the floor as a map style: its ambient light, torch colour and backdrop.</summary>
-    public void ApplyStyle(string style)
+    /// <summary>Lights the floor as a map style: its torch colour, backdrop and (unless told not to) ambient light.</summary>
+    public void ApplyStyle(string style, bool ambient = true)
     {
         var look = RoomStyle.For(style);
         _style = look.Name;
+        var kept = RenderSettings.AmbientLight;
         look.Apply(_torch, _camera);
+        if (ambient)
+        {
+            _ownAmbient = RenderSettings.AmbientLight;
+        }
+        else
+        {
+            RenderSettings.AmbientLight = kept;
+        }
     }
 
     /// <summary>Frames the nodes of a floor and puts the torch in the current room at once.</summary>
@@ -128,7 +139,8 @@ public class FloorView : BehaviourEx
         _framedScreen = Camera.ScreenSize;
         if (style != null)
         {
-            ApplyStyle(style);
+            // An ambient light the scene set itself since the view last lit the floor is the scene's to keep.
+            ApplyStyle(style, _ownAmbient == null || RenderSettings.AmbientLight == _ownAmbient.Value);
         }
 
         FitCamera(_camera, min, max, margin, hudInset);

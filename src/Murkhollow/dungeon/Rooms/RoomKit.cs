@@ -177,19 +177,24 @@ public sealed class RoomKit
         return b;
     }
 
-    /// <summary>The stone colour of a map style: a few known looks, and a steady tint of its name for the others.</summary>
+    /// <summary>The colour cast of a map style (its stone, and the light a scene may tint by it): the known styles
+    /// and their older names, and a steady tint of its name for the others.</summary>
     public static Color StyleTint(string style)
     {
         switch (style)
         {
-            case null or "" or "stone":
+            case null or "" or "stone" or "cellar":
                 return Color.White;
-            case "moss":
+            case "moss" or "fungal":
                 return new Color(0.8f, 1.05f, 0.75f);
-            case "crypt":
+            case "crypt" or "catacomb":
                 return new Color(0.8f, 0.85f, 1.1f);
-            case "ember":
+            case "ember" or "forge":
                 return new Color(1.15f, 0.8f, 0.65f);
+            case "abyss":
+                return new Color(0.85f, 0.7f, 1.1f);
+            case "endless":
+                return new Color(0.92f, 0.94f, 1f);
         }
 
         uint h = 2166136261;
