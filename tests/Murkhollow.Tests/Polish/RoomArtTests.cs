@@ -151,6 +151,10 @@ public sealed class RoomArtTests : IDisposable
         view.Frame([node]);
         Assert.Equal("forge", view.Style);
         Assert.Equal(RoomStyle.For("forge").Ambient, RenderSettings.AmbientLight);
+        // The fill light from the viewer's side reaches past the back of the floor.
+        Assert.Equal(RoomStyle.For("forge").TorchColor, view._fill.Color);
+        Assert.True(view._fill.Intensity > 0f);
+        Assert.True(view._fill.Range > Vector3.Distance(view._fill.Transform.Position, node.Transform.Position));
 
         // A scene that sets its own ambient light keeps it; the torch still takes the style.
         var own = new Color(0.2f, 0.2f, 0.2f);

@@ -18,16 +18,22 @@ public class FloorView : BehaviourEx
 
     public Camera _camera;
     public Light _torch;
+
+    /// <summary>A faint steady light from the viewer's side, so unlit rooms still show their doors and walls.</summary>
+    public Light _fill;
+
+    /// <summary>Strength of <see cref="_fill"/>; the style's torch colour is its colour.</summary>
+    public float fillIntensity = 0.45f;
     public TilePicker _picker;
 
     /// <summary>Extra room around the layout, in world units.</summary>
     public float margin = 0.6f;
 
     /// <summary>
-    /// Shares of the screen the HUD covers on the left, right, top and bottom (the top bar, the side panels and
-    /// the bag); the floor is framed into what they leave free.
+    /// Shares of the screen something covers on the left, right, top and bottom; the floor is framed into what they
+    /// leave free. None by default: the level scene keeps the floor clear of the dungeon screen's bars by its margin.
     /// </summary>
-    public Vector4 hudInset = new(0.11f, 0.11f, 0.14f, 0.14f);
+    public Vector4 hudInset = Vector4.Zero;
 
     /// <summary>Where the torch hangs inside the current room, from the node's position.</summary>
     public Vector3 torchOffset = new(0.2f, 0.35f, -0.35f);
@@ -74,6 +80,9 @@ public class FloorView : BehaviourEx
         var view = root.AddComponent<FloorView>();
         view._camera = cam;
         view._torch = torch;
+        var fillGo = new GameObject("Fill", root.Transform);
+        view._fill = fillGo.AddComponent<Light>();
+        view._fill.Intensity = 0f;
         view._picker = root.AddComponent<TilePicker>();
         view._picker.camera = cam;
         root.SetActive(true);
@@ -86,8 +95,8 @@ public class FloorView : BehaviourEx
         _torchTarget ??= () => MapManager.Instance?.GetCurrentTilePos();
         if (_style == null)
         {
-            RoomStyle.For(null).Apply(_torch, _camera);
-            _ownAmbient = RenderSettings.AmbientLight;
+            ApplyStyle(null);
+            _style = null;
         }
     }
 
@@ -101,6 +110,11 @@ public class FloorView : BehaviourEx
         _style = look.Name;
         var kept = RenderSettings.AmbientLight;
         look.Apply(_torch, _camera);
+        if (_fill != null)
+        {
+            _fill.Color = look.TorchColor;
+            _fill.Intensity = fillIntensity;
+        }
         if (ambient)
         {
             _ownAmbient = RenderSettings.AmbientLight;
@@ -144,6 +158,7 @@ public class FloorView : BehaviourEx
         }
 
         FitCamera(_camera, min, max, margin, hudInset);
+        PlaceFill();
         SnapTorch();
     }
 
@@ -174,6 +189,19 @@ public class FloorView : BehaviourEx
         cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(lift, dist));
     }
 
+    /// <summary>Hangs the fill light above the camera, reaching well past the back of the floor.</summary>
+    private void PlaceFill()
+    {
+        if (_fill == null || _camera == null)
+        {
+            return;
+        }
+
+        var cam = _camera.Transform.Position;
+        _fill.Transform.Position = cam + new Vector3(0, 1.5f, 0);
+        _fill.Range = 3f * MathF.Max(1f, cam.Z - _boundsMin.Z + RoomKit.RoomDepth);
+    }
+
     public void SnapTorch()
     {
         var target = _torchTarget?.Invoke();
@@ -191,6 +219,7 @@ public class FloorView : BehaviourEx
             // The window changed shape: frame the same floor again.
             _framedScreen = Camera.ScreenSize;
             FitCamera(_camera, _boundsMin, _boundsMax, margin, hudInset);
+            PlaceFill();
         }
 
         var target = _torchTarget?.Invoke();
