@@ -39,9 +39,12 @@ public sealed class GameComposition
         DataBundleReader.Install();
         ProfileSceneParts.Install();
         MapSceneParts.Install();
+        RunSceneParts.Install();
         BattleSceneParts.Install();
         AudioSetup.Install();
+        ServicesSceneParts.Install();
         GameUI.Install(EngineRuntime.Current);
+        OptionsSetup.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
     }
 
@@ -69,6 +72,14 @@ public sealed class GameComposition
             DataFolders.UseRoot(_settings.DataDir);
         }
 
+        string shippedContent = AssetBundles.ContentSourceFolder;
+        string readOnlyFolder = AssetBundles.ReadOnlyDataFolder;
+        if (_settings.ContentDir != null)
+        {
+            // Bundles are packed from the given folder: nothing prebuilt elsewhere is looked at.
+            AssetBundles.ContentSourceFolder = AssetBundles.ReadOnlyDataFolder = Path.GetFullPath(_settings.ContentDir);
+        }
+
         // The settings follow the config folder; drop whatever an earlier run in this process had.
         PlayerPrefs.Reload();
 
@@ -79,7 +90,6 @@ public sealed class GameComposition
         EngineRuntime runtime = null;
         IGameHost host = null;
         IDisposable assets = null;
-        string previousBundleRoot = null;
         try
         {
             Log.LogFolder = DataFolders.TemporaryCache;
@@ -123,7 +133,6 @@ public sealed class GameComposition
             runtime.FrameEnded += ApplyLogLevel;
             assets = AssetSetup.Wire();
             string bundleRoot = Environment.GetEnvironmentVariable(BundleRootVariable);
-            previousBundleRoot = AssetBundles.ReadOnlyDataFolder;
             if (!string.IsNullOrWhiteSpace(bundleRoot))
             {
                 // Checking the game against a bundle set of one's own (a damaged one, say): the folder holds assetbundles/.
@@ -131,6 +140,7 @@ public sealed class GameComposition
             }
 
             UIQuitGame.QuitApp = host.RequestQuit;
+            ServicesSceneParts.Options = new ServicesOptions { Developer = _settings.Developer, Channel = _settings.Channel };
             RegisterScenes(runtime.Scenes);
             var start = runtime.Scenes.LoadScene(StartSceneName);
             if (start == null)
@@ -161,7 +171,8 @@ public sealed class GameComposition
             }
 
             assets?.Dispose();
-            AssetBundles.ReadOnlyDataFolder = previousBundleRoot;
+            AssetBundles.ContentSourceFolder = shippedContent;
+            AssetBundles.ReadOnlyDataFolder = readOnlyFolder;
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
             UIQuitGame.QuitApp = null;

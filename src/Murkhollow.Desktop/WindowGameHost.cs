@@ -48,6 +48,7 @@ public sealed class WindowGameHost : IGameHost
         // The settings panel's window rows act on this window; the stored choice applies unless the command line gave one.
         var display = new WindowDisplaySettings(window);
         DisplaySettings.Current = display;
+        Clipboard.Backend = window.SetClipboardText;
         bool commandLineChose = settings.Fullscreen
             || settings.WindowWidth != DesktopSettings.DefaultWindowWidth
             || settings.WindowHeight != DesktopSettings.DefaultWindowHeight;
@@ -110,6 +111,7 @@ public sealed class WindowGameHost : IGameHost
     public void Dispose()
     {
         DisplaySettings.Current = null;
+        Clipboard.Backend = null;
         _window.ScreenshotTaken -= OnScreenshotTaken;
         _window.Dispose();
     }

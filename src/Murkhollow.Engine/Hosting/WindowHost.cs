@@ -155,6 +155,15 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Puts text on the system clipboard (while the window is open).</summary>
+    public void SetClipboardText(string text)
+    {
+        if (IsOpen && text != null)
+        {
+            Raylib.SetClipboardText(text);
+        }
+    }
+
     public void ToggleFullscreen()
     {
         if (!IsOpen)
