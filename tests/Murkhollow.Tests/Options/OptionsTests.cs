@@ -78,6 +78,23 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Fact]
+    public void ALargeUIScaleShrinksADialogPanelToFitTheWindowAndANormalOneRestoresIt()
+    {
+        var canvas = UIFactory.CreateCanvas("ui");
+        var (root, panel) = UITemplates.DialogFrame("big", new Vector2(1120, 660));
+        root.Transform.SetParent(canvas.Transform, false);
+        root.GameObject.SetActive(true);
+
+        GameOptions.UIScale = 1.2f;
+        float fit = panel.Transform.LocalScale.X;
+        Assert.InRange(fit, 0.8f, 0.99f);
+        Assert.True(panel.RectTransform.Size.X * fit <= canvas.RectTransform.Size.X, "the panel is wider than the window");
+
+        GameOptions.UIScale = 1f;
+        Assert.Equal(1f, panel.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void OptionsAreStoredClampedAndResetToDefaults()
     {
         var display = new FakeDisplay { IsFullscreen = true, WindowSize = (1920, 1080) };
