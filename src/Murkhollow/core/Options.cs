@@ -43,6 +43,8 @@ public static class GameOptions
     private static readonly ConditionalWeakTable<CanvasScaler, ScalerBase> __scalerBase = new();
     private static readonly ConditionalWeakTable<Label, LabelBase> __labelBase = new();
     private static readonly ConditionalWeakTable<RectTransform, StrongBox<float>> __panelFit = new();
+    private static readonly ConditionalWeakTable<UIPlayerEffect, StrongBox<HudCurve>> __flashBase = new();
+    private static readonly HudCurve __softFlash = new((0f, 0f), (0.3f, 0.22f), (0.6f, 0f));
     private static readonly Func<Vector3> __level = () => new Vector3(0f, -1f, 0f);
 
     /// <summary>Raised after any option changed and was applied (the options screen refreshes on it).</summary>
@@ -155,6 +157,7 @@ public static class GameOptions
     public static void Apply()
     {
         OptionsTiming.Speed = AnimationSpeed;
+        OptionsPalette.HighContrast = HighContrast;
         Navigation.Bindings = KeyBindings;
         ApplyAudio();
         ApplyMotion();
@@ -232,6 +235,7 @@ public static class GameOptions
         float ui = UIScale;
         float text = TextScale;
         float speed = OptionsTiming.PlayerSpeed;
+        bool reduced = ReducedMotion;
         foreach (var canvas in CanvasRegistry.Current.All)
         {
             if (canvas == null || canvas.IsDestroyed || !canvas.IsRootCanvas)
@@ -248,6 +252,11 @@ public static class GameOptions
             foreach (var label in canvas.GameObject.GetComponentsInChildren<Label>(true))
             {
                 ScaleLabel(label, text);
+            }
+
+            foreach (var fx in canvas.GameObject.GetComponentsInChildren<UIPlayerEffect>(true))
+            {
+                SoftenFlash(fx, reduced);
             }
 
             foreach (var rt in canvas.GameObject.GetComponentsInChildren<RectTransform>(false))
@@ -315,6 +324,18 @@ public static class GameOptions
 
         b.Value = fit;
         panel.Transform.LocalScale = new Vector3(fit, fit, now.Z);
+    }
+
+    /// <summary>With reduced motion a full-screen effect glows up slowly and faintly instead of flashing; without, its own curve comes back.</summary>
+    public static void SoftenFlash(UIPlayerEffect fx, bool reduced)
+    {
+        var b = __flashBase.GetValue(fx, f => new StrongBox<HudCurve>(f.alphaAnim));
+        if (fx.alphaAnim != b.Value && fx.alphaAnim != __softFlash)
+        {
+            b.Value = fx.alphaAnim;
+        }
+
+        fx.alphaAnim = reduced ? __softFlash : b.Value;
     }
 
     /// <summary>A label's size at a text scale, from the size it was built with.</summary>

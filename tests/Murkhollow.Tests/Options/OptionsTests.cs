@@ -16,6 +16,7 @@ public sealed class OptionsTests : IDisposable
         GravityStabler.GravitySource = GravityStabler.PointerGravity;
         Navigation.Bindings = new KeyBindings();
         DisplaySettings.Current = null;
+        OptionsPalette.HighContrast = false;
         _f.Dispose();
     }
 
@@ -92,6 +93,34 @@ public sealed class OptionsTests : IDisposable
 
         GameOptions.UIScale = 1f;
         Assert.Equal(1f, panel.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void ReducedMotionHoldsTheViewLevelAndSoftensFullScreenFlashes()
+    {
+        var canvas = UIFactory.CreateCanvas("ui");
+        var fx = new GameObject("Effect_hurt", canvas.Transform).AddComponent<UIPlayerEffect>();
+        var own = fx.alphaAnim;
+
+        GameOptions.ReducedMotion = true;
+        Assert.Equal(new Vector3(0, -1, 0), GravityStabler.GravitySource());
+        float peak = Enumerable.Range(0, 61).Max(i => fx.alphaAnim.Evaluate(i / 100f));
+        Assert.True(peak <= 0.25f, $"the flash still peaks at {peak}");
+        Assert.Equal(own.LastTime, fx.alphaAnim.LastTime, 3);
+
+        GameOptions.ReducedMotion = false;
+        Assert.Same(own, fx.alphaAnim);
+    }
+
+    [Fact]
+    public void HighContrastSwitchesTheStylesColours()
+    {
+        var normal = HudStyle.Good;
+        GameOptions.HighContrast = true;
+        Assert.Equal(OptionsPalette.Good, HudStyle.Good);
+        Assert.Equal(OptionsPalette.TextDim, UITheme.TextDim);
+        GameOptions.HighContrast = false;
+        Assert.Equal(normal, HudStyle.Good);
     }
 
     [Fact]

@@ -1,0 +1,24 @@
+using Murkhollow.Engine;
+
+namespace Murkhollow;
+
+/// <summary>
+/// The high-contrast palette: brighter text on the same dark panels, and a gain and loss pair (sky blue and
+/// orange) that stay apart for the common kinds of colour blindness. The screens' styles read their colours
+/// through <see cref="Pick"/>, so screens built after the switch use them.
+/// </summary>
+public static class OptionsPalette
+{
+    public static readonly Color Parchment = new(1f, 1f, 1f);
+    public static readonly Color TextDim = new(0.93f, 0.9f, 0.84f);
+    public static readonly Color Gold = new(1f, 0.84f, 0.3f);
+    public static readonly Color GoldDim = new(0.95f, 0.72f, 0.25f);
+    public static readonly Color Good = new(0.35f, 0.7f, 1f);
+    public static readonly Color Bad = new(1f, 0.6f, 0.05f);
+
+    /// <summary>The palette in use; the options set it when they are applied.</summary>
+    public static bool HighContrast { get; set; }
+
+    /// <summary>The high-contrast colour while the option is on, else the normal one.</summary>
+    public static Color Pick(Color normal, Color contrast) => HighContrast ? contrast : normal;
+}
