@@ -32,6 +32,18 @@ public sealed record DesktopSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Runs the autoplay bot plays before the game closes; null plays no runs.</summary>
+    public int? Autoplay { get; init; }
+
+    /// <summary>Folder the game's content is packed from in place of the shipped content folder.</summary>
+    public string ContentDir { get; init; }
+
     /// <summary>Lowest log level printed; null keeps the game's own.</summary>
     public Log.Priority? LogLevel { get; init; }
+
+    /// <summary>Developer tools (the debug overlay on F12).</summary>
+    public bool Developer { get; init; }
+
+    /// <summary>Store channel to play instead of the one the game sets at start.</summary>
+    public CONST.EnumChannelType? Channel { get; init; }
 }

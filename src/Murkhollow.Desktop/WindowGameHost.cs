@@ -45,6 +45,18 @@ public sealed class WindowGameHost : IGameHost
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
         }
 
+        // The settings panel's window rows act on this window; the stored choice applies unless the command line gave one.
+        var display = new WindowDisplaySettings(window);
+        DisplaySettings.Current = display;
+        Clipboard.Backend = window.SetClipboardText;
+        bool commandLineChose = settings.Fullscreen
+            || settings.WindowWidth != DesktopSettings.DefaultWindowWidth
+            || settings.WindowHeight != DesktopSettings.DefaultWindowHeight;
+        if (!commandLineChose)
+        {
+            DisplaySettings.ApplyStored(display);
+        }
+
         // The window host installs the mouse and keyboard when it opens; the composition lays a script over it.
         return new WindowGameHost(window, Engine.Input.Provider);
     }
@@ -98,6 +110,8 @@ public sealed class WindowGameHost : IGameHost
 
     public void Dispose()
     {
+        DisplaySettings.Current = null;
+        Clipboard.Backend = null;
         _window.ScreenshotTaken -= OnScreenshotTaken;
         _window.Dispose();
     }

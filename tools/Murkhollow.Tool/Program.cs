@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Murkhollow.Tool.Save;
 using Murkhollow.Tool.Validation;
 
 namespace Murkhollow.Tool;
@@ -61,7 +62,7 @@ public static class Program
         {
             build, validate, Art.SheetCommand.Create(contentOption, ResolveContent, output, errors),
         };
-        return new RootCommand("Murkhollow content tools") { contentCommand };
+        return new RootCommand("Murkhollow content and save tools") { contentCommand, SaveCommands.Build(output, errors) };
     }
 
     private static string ResolveContent(DirectoryInfo given)

@@ -139,6 +139,31 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Resizes the window (while not fullscreen); remembered for the next open.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (width < 320 || height < 240)
+        {
+            return;
+        }
+
+        Options.Width = width;
+        Options.Height = height;
+        if (IsOpen && !IsFullscreen)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+    }
+
+    /// <summary>Puts text on the system clipboard (while the window is open).</summary>
+    public void SetClipboardText(string text)
+    {
+        if (IsOpen && text != null)
+        {
+            Raylib.SetClipboardText(text);
+        }
+    }
+
     public void ToggleFullscreen()
     {
         if (!IsOpen)

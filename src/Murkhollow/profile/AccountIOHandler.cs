@@ -12,6 +12,9 @@ public class AccountIOHandler
     /// <summary>The inner account must fit this many bytes, and so must a whole document written to memory for the cloud.</summary>
     public const int BufferSize = 1048576;
 
+    [ThreadStatic]
+    private static byte[] __saveBuffer;
+
     public int version;
     public byte[] data;
 
@@ -36,7 +39,10 @@ public class AccountIOHandler
             return false;
         }
 
-        var handler = Build(account, new byte[BufferSize]);
+        // The account is written into one buffer kept for every save: a fresh megabyte each time cost more than the
+        // whole save and a full garbage collection. Only the bytes written are copied out of it.
+        __saveBuffer ??= new byte[BufferSize];
+        var handler = Build(account, __saveBuffer);
         return handler != null && Serializer.SerializeToFile(handler, path, true);
     }
 
@@ -192,6 +198,7 @@ public class AccountIOHandler
         }
 
         byte[] bytes;
+        string reason = null;
         try
         {
             bytes = DocumentFile.ReadAll(path);
@@ -204,8 +211,8 @@ public class AccountIOHandler
         }
         catch (InvalidDataException ex)
         {
-            Log.Error("error happened when openning file {1} : {0}", ex.Message, path);
             bytes = null;
+            reason = ex.Message;
         }
 
         if (bytes != null)
@@ -216,19 +223,13 @@ public class AccountIOHandler
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                Log.Error("error happened when openning file {1} : {0}", ex.Message, path);
+                reason = ex.Message;
             }
         }
 
-        if (keepAside)
-        {
-            string aside = DocumentFile.KeepAside(path);
-            if (aside != null)
-            {
-                Log.Error("the unreadable document {0} is kept as {1}", path, aside);
-            }
-        }
-
+        // One line says what was wrong and where the file went.
+        string aside = keepAside ? DocumentFile.KeepAside(path) : null;
+        Log.Error("error happened when openning file {1} : {0}", aside == null ? reason : reason + " (the file is kept as " + aside + ")", path);
         return null;
     }
 }

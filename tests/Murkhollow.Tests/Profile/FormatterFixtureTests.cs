@@ -29,7 +29,7 @@ public class FormatterFixtureTests
         return memory.ToArray();
     }
 
-    private static byte[] Outer(byte[] inner) => Records(w =>
+    internal static byte[] Outer(byte[] inner) => Records(w =>
     {
         w.Header(1);
         w.Library(2, Lib);
@@ -61,7 +61,7 @@ public class FormatterFixtureTests
     /// A second-version profile as another program wrote it: it lacks most best results, carries a member we do not
     /// know, has no artifact list, and a floor whose rooms past the second are empty slots.
     /// </summary>
-    private static byte[] Account1Inner(string timeClass = "SerializableTime") => Records(w =>
+    internal static byte[] Account1Inner(string timeClass = "SerializableTime") => Records(w =>
     {
         var time = NrbfMemberType.Class(timeClass, 2);
         w.Header(1);

@@ -16,6 +16,9 @@ internal static class DocumentFile
     /// <summary>Largest document file read; a real one is far smaller.</summary>
     public const long MaxReadBytes = 8L * 1024 * 1024;
 
+    /// <summary>Test seam: wraps the stream the temporary file is written through, to cut a save short. Null in the game.</summary>
+    internal static Func<Stream, Stream> TempWriteSeam { get; set; }
+
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -29,7 +32,7 @@ internal static class DocumentFile
         {
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                file.Write(bytes);
+                (TempWriteSeam?.Invoke(file) ?? file).Write(bytes);
                 file.Flush(flushToDisk: true);
             }
 

@@ -25,10 +25,14 @@ internal sealed class NrbfRefusedException : Exception
 /// </summary>
 internal sealed class NrbfGraphReader
 {
-    /// <summary>Longest array of objects or texts a document may hold; real documents hold a few dozen entries.</summary>
-    public const int MaxArrayLength = 1 << 20;
+    /// <summary>
+    /// Most array slots (list capacities and rooms) a whole document may hold; real documents hold a few hundred. A few
+    /// bytes of a stream can declare a million empty slots, so the slots of all arrays together are counted.
+    /// </summary>
+    public const int MaxArrayEntries = 1 << 15;
 
     private readonly Dictionary<SerializationRecordId, object> _done = new Dictionary<SerializationRecordId, object>();
+    private int _entries;
 
     /// <summary>Reads one graph whose root must be one of <paramref name="roots"/>.</summary>
     public static object Read(Stream stream, IReadOnlyCollection<NrbfClassMap> roots)
@@ -173,12 +177,14 @@ internal sealed class NrbfGraphReader
         return new NrbfRefusedException("member " + member.Name + " of " + owner.Name + " holds " + found + " instead of " + member.Kind);
     }
 
-    private static void CheckLength(int length)
+    private void CheckLength(int length)
     {
-        if (length > MaxArrayLength)
+        if (length > MaxArrayEntries - _entries)
         {
-            throw new NrbfRefusedException("an array of " + length + " entries is longer than any document holds");
+            throw new NrbfRefusedException("an array of " + length + " entries makes the document longer than any profile");
         }
+
+        _entries += length;
     }
 
     private Array ReadObjectArray(SZArrayRecord<SerializationRecord> array, NrbfMemberMap member)
