@@ -19,6 +19,12 @@ public static class OptionsPalette
     /// <summary>The palette in use; the options set it when they are applied.</summary>
     public static bool HighContrast { get; set; }
 
+    /// <summary>The rich-text colour tag of a gain ("+3" pop-ups): green, or sky blue in high contrast.</summary>
+    public static string GainTag => HighContrast ? "<color=#59B3FF>" : "<color=green>";
+
+    /// <summary>The rich-text colour tag of a loss ("-3" pop-ups): red, or orange in high contrast.</summary>
+    public static string LossTag => HighContrast ? "<color=#FF990D>" : "<color=red>";
+
     /// <summary>The high-contrast colour while the option is on, else the normal one.</summary>
     public static Color Pick(Color normal, Color contrast) => HighContrast ? contrast : normal;
 }
