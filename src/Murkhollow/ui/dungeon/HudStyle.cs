@@ -12,15 +12,27 @@ namespace Murkhollow;
 /// </summary>
 public static class HudStyle
 {
-    public static readonly Color Gold = new(0.96f, 0.76f, 0.36f);
-    public static readonly Color GoldDim = new(0.62f, 0.46f, 0.22f);
-    public static readonly Color Parchment = new(0.95f, 0.9f, 0.8f);
-    public static readonly Color TextDim = new(0.76f, 0.7f, 0.6f);
+    private static readonly Color __gold = new(0.96f, 0.76f, 0.36f);
+    private static readonly Color __goldDim = new(0.62f, 0.46f, 0.22f);
+    private static readonly Color __parchment = new(0.95f, 0.9f, 0.8f);
+    private static readonly Color __textDim = new(0.76f, 0.7f, 0.6f);
     public static readonly Color Blood = new(0.86f, 0.2f, 0.18f);
     public static readonly Color Torch = new(1f, 0.62f, 0.2f);
     public static readonly Color Steel = new(0.78f, 0.82f, 0.88f);
-    public static readonly Color Good = new(0.45f, 0.85f, 0.4f);
-    public static readonly Color Bad = new(0.95f, 0.35f, 0.3f);
+    private static readonly Color __good = new(0.45f, 0.85f, 0.4f);
+    private static readonly Color __bad = new(0.95f, 0.35f, 0.3f);
+
+    public static Color Gold => OptionsPalette.Pick(__gold, OptionsPalette.Gold);
+
+    public static Color GoldDim => OptionsPalette.Pick(__goldDim, OptionsPalette.GoldDim);
+
+    public static Color Parchment => OptionsPalette.Pick(__parchment, OptionsPalette.Parchment);
+
+    public static Color TextDim => OptionsPalette.Pick(__textDim, OptionsPalette.TextDim);
+
+    public static Color Good => OptionsPalette.Pick(__good, OptionsPalette.Good);
+
+    public static Color Bad => OptionsPalette.Pick(__bad, OptionsPalette.Bad);
 
     /// <summary>The interface icons of the pop-ups by image index: hit points, defence, attack, coin, light.</summary>
     public static readonly string[] PopUpIconNames = ["ui/heart", "ui/defence", "ui/attack", "ui/coin", "ui/light"];
