@@ -116,10 +116,7 @@ public class HomeSceneController : BehaviourEx
             return;
         }
 
-        foreach (var (name, handler, priority) in Handlers())
-        {
-            events.Register(name, handler, priority);
-        }
+        events.RegisterAll(Handlers());
 
         _registered = true;
     }
@@ -132,10 +129,7 @@ public class HomeSceneController : BehaviourEx
             return;
         }
 
-        foreach (var (name, handler, _) in Handlers())
-        {
-            events.Unregister(name, handler);
-        }
+        events.UnregisterAll(Handlers());
 
         _registered = false;
     }

@@ -163,10 +163,7 @@ public partial class PlayerManager : BehaviourEx, IRunProfile
             return;
         }
 
-        foreach (var (name, handler, priority) in Handlers())
-        {
-            events.Register(name, handler, priority);
-        }
+        events.RegisterAll(Handlers());
 
         _registered = true;
     }
@@ -179,10 +176,7 @@ public partial class PlayerManager : BehaviourEx, IRunProfile
             return;
         }
 
-        foreach (var (name, handler, _) in Handlers())
-        {
-            events.Unregister(name, handler);
-        }
+        events.UnregisterAll(Handlers());
 
         _registered = false;
     }

@@ -91,6 +91,26 @@ public class EventBusTests
     }
 
     [Fact]
+    public void A_handler_table_registers_in_table_order_and_unregisters_whole()
+    {
+        var (f, bus) = Setup();
+        using var _ = f;
+        var log = new List<string>();
+        var a = new Listener(log, "A");
+        var b = new Listener(log, "B");
+        (string, Func<EventArgs, bool>, int)[] Table() => [(Evt, a.Handle, 200), (Evt, b.Handle, 200), ("Other", a.Handle, 100)];
+
+        bus.RegisterAll(Table());
+        bus.Call(Evt, new EventArgs());
+        Assert.Equal(new[] { "A", "B" }, log);
+        Assert.Equal(1, bus.HandlerCount("Other"));
+
+        bus.UnregisterAll(Table());
+        Assert.Equal(0, bus.HandlerCount(Evt));
+        Assert.Equal(0, bus.HandlerCount("Other"));
+    }
+
+    [Fact]
     public void Changes_to_a_name_during_its_own_walk_are_refused_but_other_names_are_free()
     {
         var (f, bus) = Setup();
