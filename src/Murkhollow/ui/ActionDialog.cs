@@ -22,11 +22,7 @@ public class ActionDialog : BehaviourEx
         base.Init(pool);
         _closing = false;
         _animator ??= GetComponent<AnimationPlayer>();
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-            _animator.ClipEnded += OnClipEnded;
-        }
+        UIFade.Listen(_animator, OnClipEnded);
 
         GameEventDispatcher.Instance?.Register(EventNames.EscapeKey, OnEscapeKey, 200);
         _escapeRegistered = true;
@@ -40,10 +36,7 @@ public class ActionDialog : BehaviourEx
             _escapeRegistered = false;
         }
 
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.StopListening(_animator, OnClipEnded);
 
         base.Release();
     }
@@ -74,7 +67,7 @@ public class ActionDialog : BehaviourEx
         }
 
         _closing = true;
-        if (_animator == null || _animator.GetClip(UIAnimations.FadeOut) == null || !_animator.Play(UIAnimations.FadeOut))
+        if (!UIFade.PlayFadeOut(_animator))
         {
             OnCloseAnimationFinished();
         }
@@ -86,27 +79,11 @@ public class ActionDialog : BehaviourEx
         _callback = null;
         callback?.Invoke();
         Clear();
-        var manager = UIManager.Instance;
-        if (manager != null)
-        {
-            manager.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject);
     }
 
-    public bool OnEscapeKey(EventArgs args)
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
-
-        Close();
-        return true;
-    }
+    public bool OnEscapeKey(EventArgs args) =>
+        UIFade.CloseOnEscape(GameObject, Close);
 
     private void OnClipEnded(string clip)
     {

@@ -33,11 +33,7 @@ public class UIEventDialog : BehaviourEx
         _displayGroup0?.SetActive(false);
         _displayGroup1?.SetActive(false);
         _animator ??= GetComponent<AnimationPlayer>();
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-            _animator.ClipEnded += OnClipEnded;
-        }
+        UIFade.Listen(_animator, OnClipEnded);
 
         GameEventDispatcher.Instance?.Register(EventNames.EscapeKey, OnEscapeKey, 200);
         _escapeRegistered = true;
@@ -51,10 +47,7 @@ public class UIEventDialog : BehaviourEx
             _escapeRegistered = false;
         }
 
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.StopListening(_animator, OnClipEnded);
 
         base.Release();
     }
@@ -113,7 +106,7 @@ public class UIEventDialog : BehaviourEx
         }
 
         _closing = true;
-        if (_animator == null || _animator.GetClip(UIAnimations.FadeOut) == null || !_animator.Play(UIAnimations.FadeOut))
+        if (!UIFade.PlayFadeOut(_animator))
         {
             OnCloseAnimationFinished();
         }
@@ -129,27 +122,11 @@ public class UIEventDialog : BehaviourEx
             _icon.Sprite = null;
         }
 
-        var manager = UIManager.Instance;
-        if (manager != null)
-        {
-            manager.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject);
     }
 
-    public bool OnEscapeKey(EventArgs args)
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
-
-        Close();
-        return true;
-    }
+    public bool OnEscapeKey(EventArgs args) =>
+        UIFade.CloseOnEscape(GameObject, Close);
 
     private void OnClipEnded(string clip)
     {

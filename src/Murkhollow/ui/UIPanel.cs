@@ -28,12 +28,8 @@ public class UIPanel : BehaviourEx
         _3dTouchPointerId = -1;
         _closing = false;
         _animator ??= GetComponent<AnimationPlayer>();
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-            _animator.ClipEnded += OnClipEnded;
-            _animator.Play(UIAnimations.FadeIn);
-        }
+        UIFade.Listen(_animator, OnClipEnded);
+        _animator?.Play(UIAnimations.FadeIn);
     }
 
     protected override void Start()
@@ -51,10 +47,7 @@ public class UIPanel : BehaviourEx
             _escapeRegistered = false;
         }
 
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.StopListening(_animator, OnClipEnded);
 
         base.Release();
     }
@@ -90,7 +83,7 @@ public class UIPanel : BehaviourEx
         }
 
         _closing = true;
-        if (_animator == null || _animator.GetClip(UIAnimations.FadeOut) == null || !_animator.Play(UIAnimations.FadeOut))
+        if (!UIFade.PlayFadeOut(_animator))
         {
             OnCloseAnimationFinished();
         }
@@ -99,15 +92,7 @@ public class UIPanel : BehaviourEx
     /// <summary>The close animation has ended: the UI manager closes this UI.</summary>
     public virtual void OnCloseAnimationFinished()
     {
-        var manager = UIManager.Instance;
-        if (manager != null)
-        {
-            manager.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject);
     }
 
     /// <summary>Displays another UI (bound to buttons).</summary>
@@ -125,16 +110,8 @@ public class UIPanel : BehaviourEx
     }
 
     /// <summary>The back key closes the panel and stops there; a hidden panel lets it pass.</summary>
-    public virtual bool OnEscapeKey(EventArgs args)
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
-
-        Close();
-        return true;
-    }
+    public virtual bool OnEscapeKey(EventArgs args) =>
+        UIFade.CloseOnEscape(GameObject, Close);
 
     private void OnClipEnded(string clip)
     {

@@ -49,11 +49,7 @@ public class UIArtifactSet : BehaviourEx
         base.Init(pool);
         _closing = false;
         animator ??= GetComponent<AnimationPlayer>();
-        if (animator != null)
-        {
-            animator.ClipEnded -= OnClipEnded;
-            animator.ClipEnded += OnClipEnded;
-        }
+        UIFade.Listen(animator, OnClipEnded);
 
         var events = GameEventDispatcher.Instance;
         if (events != null && !_registered)
@@ -79,10 +75,7 @@ public class UIArtifactSet : BehaviourEx
         }
 
         _registered = false;
-        if (animator != null)
-        {
-            animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.StopListening(animator, OnClipEnded);
 
         base.Release();
     }
@@ -312,7 +305,7 @@ public class UIArtifactSet : BehaviourEx
         }
 
         _closing = true;
-        if (animator == null || animator.GetClip(UIAnimations.FadeOut) == null || !animator.Play(UIAnimations.FadeOut))
+        if (!UIFade.PlayFadeOut(animator))
         {
             OnCloseAnimationFinished();
         }
@@ -325,15 +318,7 @@ public class UIArtifactSet : BehaviourEx
             item?.Clear();
         }
 
-        var ui = UIManager.Instance;
-        if (ui != null && ui.CurrentUIs.Contains(GameObject))
-        {
-            ui.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject, onlyWhenOpen: true);
     }
 
     public bool OnEscapeKey(EventArgs args)
