@@ -108,6 +108,17 @@ public class EventBusTests
         bus.UnregisterAll(Table());
         Assert.Equal(0, bus.HandlerCount(Evt));
         Assert.Equal(0, bus.HandlerCount("Other"));
+
+        // The flagged form registers a table once however often it is asked, and only clears the flag it set.
+        bool registered = false;
+        GameEventDispatcher.RegisterTable(ref registered, Table());
+        GameEventDispatcher.RegisterTable(ref registered, Table());
+        Assert.True(registered);
+        Assert.Equal(2, bus.HandlerCount(Evt));
+        Assert.False(f.Has("[Err]Listener.Handle:same action Probe has been registered."));
+        GameEventDispatcher.UnregisterTable(ref registered, Table());
+        Assert.False(registered);
+        Assert.Equal(0, bus.HandlerCount(Evt));
     }
 
     [Fact]
