@@ -59,19 +59,7 @@ public class ActionDialog : BehaviourEx
         _animator?.Play(UIAnimations.FadeIn);
     }
 
-    public void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (!UIFade.PlayFadeOut(_animator))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public void Close() => UIFade.Close(ref _closing, _animator, OnCloseAnimationFinished);
 
     public void OnCloseAnimationFinished()
     {
@@ -85,13 +73,7 @@ public class ActionDialog : BehaviourEx
     public bool OnEscapeKey(EventArgs args) =>
         UIFade.CloseOnEscape(GameObject, Close);
 
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 }
 
 /// <summary>A card's message with a go-on button that explores the current card.</summary>

@@ -98,19 +98,7 @@ public class UIEventDialog : BehaviourEx
         Close();
     }
 
-    public void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (!UIFade.PlayFadeOut(_animator))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public void Close() => UIFade.Close(ref _closing, _animator, OnCloseAnimationFinished);
 
     public void OnCloseAnimationFinished()
     {
@@ -128,11 +116,5 @@ public class UIEventDialog : BehaviourEx
     public bool OnEscapeKey(EventArgs args) =>
         UIFade.CloseOnEscape(GameObject, Close);
 
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 }

@@ -27,9 +27,32 @@ internal static class UIFade
         }
     }
 
-    /// <summary>Plays "fadeout"; false when there is no animator, no such clip, or it would not play.</summary>
-    public static bool PlayFadeOut(AnimationPlayer animator) =>
-        animator != null && animator.GetClip(UIAnimations.FadeOut) != null && animator.Play(UIAnimations.FadeOut);
+    /// <summary>
+    /// Starts closing once: plays "fadeout", whose end finishes the close; without an animator, without that clip, or
+    /// when it would not play, finishes at once. A second call while closing does nothing.
+    /// </summary>
+    public static void Close(ref bool closing, AnimationPlayer animator, Action finished)
+    {
+        if (closing)
+        {
+            return;
+        }
+
+        closing = true;
+        if (animator == null || animator.GetClip(UIAnimations.FadeOut) == null || !animator.Play(UIAnimations.FadeOut))
+        {
+            finished();
+        }
+    }
+
+    /// <summary>A clip has ended: the end of "fadeout" while closing finishes the close.</summary>
+    public static void ClipEnded(string clip, bool closing, Action finished)
+    {
+        if (clip == UIAnimations.FadeOut && closing)
+        {
+            finished();
+        }
+    }
 
     /// <summary>
     /// The UI manager closes the object; without a manager it is destroyed, and so it is when

@@ -75,19 +75,7 @@ public class UIPanel : BehaviourEx
     }
 
     /// <summary>Plays "fadeout"; the panel closes when it ends (at once without an animation).</summary>
-    public virtual void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (!UIFade.PlayFadeOut(_animator))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public virtual void Close() => UIFade.Close(ref _closing, _animator, OnCloseAnimationFinished);
 
     /// <summary>The close animation has ended: the UI manager closes this UI.</summary>
     public virtual void OnCloseAnimationFinished()
@@ -113,11 +101,5 @@ public class UIPanel : BehaviourEx
     public virtual bool OnEscapeKey(EventArgs args) =>
         UIFade.CloseOnEscape(GameObject, Close);
 
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 }

@@ -111,19 +111,7 @@ public class UIArtifactList : UIList, IArtifactSelectSetup
     public bool OnEscapeKey(EventArgs args) =>
         UIFade.CloseOnEscape(GameObject, Close);
 
-    public void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (!UIFade.PlayFadeOut(animator))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public void Close() => UIFade.Close(ref _closing, animator, OnCloseAnimationFinished);
 
     public void OnCloseAnimationFinished()
     {
@@ -133,13 +121,7 @@ public class UIArtifactList : UIList, IArtifactSelectSetup
 
     private void UpdateEmptyNote() => emptyNote?.SetActive(Items.Count == 0 && (_unequipButton == null || !_unequipButton.ActiveSelf));
 
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 }
 
 /// <summary>One artifact of the choice list: its picture and the icon of its main bonus.</summary>

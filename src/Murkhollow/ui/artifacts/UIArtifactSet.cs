@@ -297,19 +297,7 @@ public class UIArtifactSet : BehaviourEx
         heroSelected?.SetActive(true);
     }
 
-    public void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (!UIFade.PlayFadeOut(animator))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public void Close() => UIFade.Close(ref _closing, animator, OnCloseAnimationFinished);
 
     public void OnCloseAnimationFinished()
     {
@@ -355,13 +343,7 @@ public class UIArtifactSet : BehaviourEx
         return false;
     }
 
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 
     private static void Show(GameObject[] group, int index, bool shown)
     {
