@@ -35,19 +35,12 @@ public class UIEventDialog : BehaviourEx
         _animator ??= GetComponent<AnimationPlayer>();
         UIFade.Listen(_animator, OnClipEnded);
 
-        GameEventDispatcher.Instance?.Register(EventNames.EscapeKey, OnEscapeKey, 200);
-        _escapeRegistered = true;
+        UIFade.ListenToEscape(ref _escapeRegistered, OnEscapeKey);
     }
 
     public override void Release()
     {
-        if (_escapeRegistered)
-        {
-            GameEventDispatcher.Instance?.Unregister(EventNames.EscapeKey, OnEscapeKey);
-            _escapeRegistered = false;
-        }
-
-        UIFade.StopListening(_animator, OnClipEnded);
+        UIFade.Release(ref _escapeRegistered, OnEscapeKey, _animator, OnClipEnded);
 
         base.Release();
     }

@@ -18,6 +18,25 @@ internal static class UIFade
         }
     }
 
+    /// <summary>Puts the UI's back-key handler on the game's bus (priority 200) and notes that it did.</summary>
+    public static void ListenToEscape(ref bool escapeRegistered, Func<EventArgs, bool> onEscapeKey)
+    {
+        GameEventDispatcher.Instance?.Register(EventNames.EscapeKey, onEscapeKey, 200);
+        escapeRegistered = true;
+    }
+
+    /// <summary>At release: takes the back-key handler off the bus (when it was put there) and stops listening to the animator.</summary>
+    public static void Release(ref bool escapeRegistered, Func<EventArgs, bool> onEscapeKey, AnimationPlayer animator, Action<string> onClipEnded)
+    {
+        if (escapeRegistered)
+        {
+            GameEventDispatcher.Instance?.Unregister(EventNames.EscapeKey, onEscapeKey);
+            escapeRegistered = false;
+        }
+
+        StopListening(animator, onClipEnded);
+    }
+
     /// <summary>Stops listening to the animator's clip ends.</summary>
     public static void StopListening(AnimationPlayer animator, Action<string> onClipEnded)
     {
