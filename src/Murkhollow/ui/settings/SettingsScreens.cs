@@ -279,6 +279,9 @@ public static class SettingsScreens
         }
     }
 
+    /// <summary>A screen's heading with a gold rule under it (the UI templates' heading; other screen families call it here).</summary>
+    internal static void Heading(Transform panel, Vector2 panelSize, string key) => UITemplates.Heading(panel, panelSize, key);
+
     private static void Message(Transform panel, Vector2 size, string key)
     {
         var text = UITheme.LocalizedText("Content", panel, key, 27, UITheme.Parchment);
