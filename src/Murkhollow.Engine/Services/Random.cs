@@ -6,9 +6,17 @@ namespace Murkhollow.Engine;
 /// </summary>
 public static class Random
 {
-    private static System.Random __rng = new(Environment.TickCount);
+    private static int __seed = Environment.TickCount;
+    private static System.Random __rng = new(__seed);
 
-    public static void InitState(int seed) => __rng = new System.Random(seed);
+    /// <summary>The seed the generator was last started from (a run's record keeps it).</summary>
+    public static int Seed => __seed;
+
+    public static void InitState(int seed)
+    {
+        __seed = seed;
+        __rng = new System.Random(seed);
+    }
 
     /// <summary>[min, max) for integers; returns min when max is not above it.</summary>
     public static int Range(int min, int max) => max <= min ? min : __rng.Next(min, max);

@@ -273,7 +273,7 @@ public class BattleManager : BehaviourEx, IRunBattle
             {
                 var record = _battleRecordList[0];
                 float wait = record.skill.Action(record.sender, record.receiver);
-                yield return new WaitForSeconds(wait);
+                yield return new WaitForSeconds(OptionsTiming.Scale(wait));
                 _battleRecordList.Remove(record);
             }
 

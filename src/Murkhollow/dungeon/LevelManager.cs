@@ -241,7 +241,7 @@ public partial class LevelManager : BehaviourEx
     {
         _tileProtection += 1;
         yield return new WaitForEndOfFrame();
-        yield return new WaitForSeconds(delayTime);
+        yield return new WaitForSeconds(OptionsTiming.Scale(delayTime));
 
         string sceneToLoad = string.Empty;
         for (int i = 0; i < levelDelta; i++)

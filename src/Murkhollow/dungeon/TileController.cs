@@ -292,7 +292,7 @@ public class TileController : BehaviourEx
 
     /// <summary>"+n" in green for 0 and up, "-n" in red below 0.</summary>
     public static string SignedText(int value) =>
-        value < 0 ? "<color=red>" + value + "</color>" : "<color=green>+" + value + "</color>";
+        value < 0 ? OptionsPalette.LossTag + value + "</color>" : OptionsPalette.GainTag + "+" + value + "</color>";
 
     public bool OnTileNumberInfo(EventArgs args)
     {

@@ -45,6 +45,8 @@ public static class HomeLook
         public readonly Material Wood = Lit("home_wood", HomeLookTextures.Planks("home_scaffold", new Color(0.6f, 0.45f, 0.26f), 2));
         public readonly Material Ground = Lit("home_ground", HomeLookTextures.Stones("home_flags", new Color(0.3f, 0.3f, 0.28f)));
         public readonly Material Night = new("home_night") { MainTexture = HomeLookTextures.Night("home_night"), Lit = false };
+        public readonly Material Moon = new("home_moon") { MainTexture = HomeLookTextures.Disk(), Color = new Color(0.85f, 0.88f, 0.8f), Surface = SurfaceType.Transparent, Lit = false };
+        public readonly Material Hill = new("home_hill") { Color = new Color(0.07f, 0.08f, 0.08f) };
         public readonly Material Dust = new("home_dust") { Color = new Color(0.55f, 0.52f, 0.48f, 0.35f), Surface = SurfaceType.Transparent, Lit = false };
         public readonly Material Tarp = new("home_tarp") { Color = new Color(0.25f, 0.3f, 0.22f, 0.75f), Surface = SurfaceType.Transparent, DoubleSided = true };
         public readonly Material Gold = new("home_gold") { Color = new Color(0.9f, 0.7f, 0.3f), EmissionColor = new Color(0.25f, 0.18f, 0.05f) };
@@ -104,7 +106,7 @@ public static class HomeLook
         coin.RaycastTarget = false;
         coin.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(14, 0));
         var amount = UITheme.Text("Amount", row, "0", fontSize, Color.White, TextAnchor.MiddleLeft);
-        amount.RectTransform.StretchToParent(36, 34, 0, 0);
+        amount.RectTransform.StretchToParent(48, 36, 0, 0);
         amount.OutlineColor = new Color(0, 0, 0, 0.8f);
         var mark = UIFactory.CreateImage("Mark", row, new Vector2(24, 24), PriceMark(true));
         mark.RaycastTarget = false;
@@ -235,9 +237,6 @@ public static class HomeLook
         var openUi = WorldPanel("CleanUI", open.Transform, new Vector3(0, h / 2, 0.06f), new Vector2(190, 150));
         var add = UITheme.TextButton("Add", openUi, "home_add_artifact", new Vector2(160, 48), () => cell.SelectArtifact(), false);
         add.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(0, 0));
-        var plus = UITheme.Text("Plus", add.Transform, "+", 30, UITheme.Gold);
-        plus.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(8, 0));
-        plus.RectTransform.SizeDelta = new Vector2(30, 40);
         var pick = UIFactory.CreateImage("ArtifactButton", openUi, new Vector2(120, 120), null, new Color(1, 1, 1, 0));
         pick.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(0, 0));
         pick.GameObject.AddComponent<Button>().OnClick.AddListener(() => cell.SelectArtifact());
@@ -320,21 +319,24 @@ public static class HomeLook
     {
         var m = M;
         var go = new GameObject("BuildSign", roof);
-        go.Transform.LocalPosition = new Vector3(-FloorWidth * 0.3f, 0.1f, 0.1f);
+        go.Transform.LocalPosition = new Vector3(-FloorWidth * 0.3f, 0.1f, 0.7f);
         var t = go.Transform;
-        Part<BoxRenderer>("Post", t, new Vector3(0, 0.6f, 0), new Vector3(0.1f, 1.2f, 0.1f), m.Wood);
-        Part<BoxRenderer>("Board", t, new Vector3(0, 1.35f, 0), new Vector3(2.1f, 0.95f, 0.08f), m.Boards);
-        var ui = WorldPanel("SignUI", t, new Vector3(0, 1.35f, 0.06f), new Vector2(200, 90));
-        var caption = UITheme.LocalizedText("Caption", ui, "home_build_floor", 22, UITheme.Gold);
-        caption.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -14));
-        caption.RectTransform.SizeDelta = new Vector2(190, 26);
+        Part<BoxRenderer>("PostLeft", t, new Vector3(-1f, 0.55f, -0.05f), new Vector3(0.1f, 1.1f, 0.1f), m.Wood);
+        Part<BoxRenderer>("PostRight", t, new Vector3(1f, 0.55f, -0.05f), new Vector3(0.1f, 1.1f, 0.1f), m.Wood);
+        Part<BoxRenderer>("Board", t, new Vector3(0, 1.25f, 0), new Vector3(2.7f, 1.3f, 0.08f), m.Boards);
+        var ui = WorldPanel("SignUI", t, new Vector3(0, 1.25f, 0.06f), new Vector2(260, 124));
+        var frame = UITheme.Frame("Frame", ui, new Vector2(256, 120));
+        frame.RaycastTarget = false;
+        var caption = UITheme.LocalizedText("Caption", ui, "home_build_floor", 24, UITheme.Gold);
+        caption.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -10));
+        caption.RectTransform.SizeDelta = new Vector2(236, 28);
         caption.ResizeTextForBestFit = true;
         caption.ResizeTextMinSize = 12;
-        caption.ResizeTextMaxSize = 22;
+        caption.ResizeTextMaxSize = 24;
         caption.OutlineColor = new Color(0, 0, 0, 0.9f);
-        var (price, mark) = PriceRow(ui, 2, 24);
-        var button = UITheme.TextButton("Build", ui, "home_build", new Vector2(120, 32), home.OnClickBuild);
-        button.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 20));
+        var (price, mark) = PriceRow(ui, 10, 26);
+        var button = UITheme.TextButton("Build", ui, "home_build", new Vector2(150, 38), home.OnClickBuild);
+        button.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 10));
         var look = go.AddComponent<HomeSignLook>();
         look.home = home;
         look.price = price;
@@ -349,6 +351,15 @@ public static class HomeLook
         Part<BoxRenderer>("Ground", parent, new Vector3(0, -0.5f, -2f), new Vector3(60f, 1f, 12f), m.Ground);
         Part<BoxRenderer>("Foundation", parent, new Vector3(0, -0.15f, -RoomDepth / 2), new Vector3(FloorWidth + 1.2f, 0.3f, RoomDepth + 0.6f), m.Stone);
         Part<QuadRenderer>("Night", parent, new Vector3(0, 20f, -14f), new Vector3(90f, 60f, 1), m.Night);
+        Part<QuadRenderer>("Moon", parent, new Vector3(7.5f, 8.5f, -13.5f), new Vector3(2f, 2f, 1), m.Moon);
+
+        // Hills and the ruined wall of the hollow behind the house.
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -24f + i * 8f;
+            float h = 2.5f + 2f * MathF.Abs(MathF.Sin(i * 1.7f));
+            Part<BoxRenderer>("Hill" + i, parent, new Vector3(x, h / 2 - 0.2f, -11f), new Vector3(9f, h, 2f), m.Hill, RotZ(i % 2 == 0 ? 8f : -6f));
+        }
     }
 }
 

@@ -38,8 +38,10 @@ public static class HomeScene
         var root = new GameObject("Home");
         root.SetActive(false);
 
+        // The rig is placed for the screen's shape, the dolly carries the way-in move, the camera follows the slider.
         var rig = new GameObject("CameraRig", root.Transform);
-        var camGo = new GameObject("HomeCamera", rig.Transform) { Tag = "MainCamera" };
+        var dolly = new GameObject("Dolly", rig.Transform);
+        var camGo = new GameObject("HomeCamera", dolly.Transform) { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
         cam.NearClipPlane = 0.3f;
@@ -62,12 +64,19 @@ public static class HomeScene
         moon.Range = 40f;
         RenderSettings.AmbientLight = new Color(0.22f, 0.2f, 0.24f);
 
+        // Going down: the camera moves in toward the door while the lamp dims.
+        var anim = dolly.AddComponent<AnimationPlayer>();
+        anim.AddClip(new AnimationClip("fadeout")
+            .Move(new Vector3(0, -0.8f, -3.5f), 0.8f, Ease.InQuad)
+            .Call((_, t) => lamp.Intensity = 1.25f * (1f - 0.85f * t), 0.8f));
+
         var building = new GameObject("Building", root.Transform);
         var home = root.AddComponent<HomeSceneController>();
         home.homeRoot = building.Transform;
         home.floorTemplate = HomeLook.FloorTemplate();
         home.floorHeight = HomeLook.FloorHeight;
         home.cameraAnchor = rig.Transform;
+        home.cameraAnim = anim;
         home.cameraLerpCurves =
         [
             _ => 0f,

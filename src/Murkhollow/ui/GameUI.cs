@@ -33,6 +33,7 @@ public static class GameUI
 
         UITemplates.RegisterDefaults();
         DungeonScreens.Register();
+        HomeTemplates.Install(runtime.Scenes);
         TitleScene.Register(runtime.Scenes);
         if (!__partAdded)
         {

@@ -108,6 +108,17 @@ public sealed class HomeLookTests : IDisposable
         Assert.Same(HomeLook.PriceMark(false), sign.mark.Sprite);
     }
 
+    [Fact]
+    public void Going_down_moves_the_camera_in_toward_the_house()
+    {
+        Open();
+        var camera = HomeScene.HomeCamera.Transform;
+        float before = camera.Position.Z;
+        _f.F.Raise(EventNames.EnterDungeon, new EventArgs3Int(0, 0, 0));
+        _f.F.Host.RunFrames(30);
+        Assert.True(camera.Position.Z < before - 3f);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Murkhollow.Engine;
+using Murkhollow.Engine.UI;
 
 namespace Murkhollow.Tests.HomeUI;
 
@@ -63,6 +64,30 @@ public sealed class HomeScreensTests : IDisposable
         _f.F.Raise(EventNames.AddFloor);
         Assert.Equal(3, Account.FloorCount);
         Assert.Equal(3 * slider.floorHeight, slider.MaxScroll, 3);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_building_only_when_no_other_screen_is_under_the_pointer()
+    {
+        var canvas = UIFactory.CreateCanvas("ui", 10);
+        try
+        {
+            var home = GameObject.Instantiate(UITemplates.ToUIList().First(u => u.ui.Name == HomeTemplates.Home).ui, canvas.Transform, false);
+            home.SetActive(true);
+            var slider = home.GetComponent<UIHomeSlider>();
+            var middle = new Vector2(640, 360);
+            Assert.True(slider.WheelReachesBuilding(middle));
+
+            // Over the play button (the home screen's own) the wheel still scrolls; over a dialog it does not.
+            Assert.True(slider.WheelReachesBuilding(new Vector2(1140, 650)));
+            var dialog = GameObject.Instantiate(UITemplates.ToUIList().First(u => u.ui.Name == HomeTemplates.Speedup).ui, canvas.Transform, false);
+            dialog.SetActive(true);
+            Assert.False(slider.WheelReachesBuilding(middle));
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(canvas.GameObject);
+        }
     }
 
     [Theory]

@@ -24,6 +24,7 @@ public sealed class HomeUIFixture : IDisposable
         TaskIcons.Item = _ => null;
         TaskIcons.Event = _ => null;
         TaskIcons.Shard = _ => null;
+        UIPlayerInfo.SuitIcon = _ => null;
     }
 
     /// <summary>A whole second, so that countdowns read exactly.</summary>
@@ -60,6 +61,7 @@ public sealed class HomeUIFixture : IDisposable
         TaskIcons.Item = AssetBundleLoader.GetItemIcon;
         TaskIcons.Event = AssetBundleLoader.GetEventIcon;
         TaskIcons.Shard = AssetBundleLoader.GetShardIcon;
+        UIPlayerInfo.SuitIcon = AssetBundleLoader.GetSuitIcon;
         UITasksResult.Outcome = UIResultPanel.ReadRun;
         UIResultPanel.Outcome = UIResultPanel.ReadRun;
         UISpeedup.PlayVideo = callback => GameManager.Instance?.PlayVideo(callback) ?? false;

@@ -85,6 +85,18 @@ public sealed class TasksUITests : IDisposable
         Assert.True(Account._taskUpdateTime.ToDateTime() > Clock.Now);
     }
 
+    [Fact]
+    public void The_back_key_closes_the_board_before_anything_registered_earlier()
+    {
+        SetTasks();
+        var earlier = _f.F.Listen(EventNames.EscapeKey, 200, stop: true);
+        var go = _f.Show(TaskTemplates.Tasks);
+        _f.F.Bus.CallInversely(EventNames.EscapeKey, new EventArgs());
+        _f.F.Host.RunFrames(15);
+        Assert.True(go.IsDestroyed);
+        Assert.Empty(earlier);
+    }
+
     [Theory]
     [InlineData(true, 4, false)]
     [InlineData(false, 9, false)]

@@ -20,8 +20,8 @@ public static class HomeTemplates
     public const string BuildShare = "buildshare";
     public const string ArtifactSetShare = "artifactsetshare";
     public const string CharacterDetail = "characterDetail";
-    public const string ArtifactBook = "artifactset";
-    public const string SelectArtifact = "select_artifact";
+    public const string ArtifactBook = UIArtifactSet.UIName;
+    public const string SelectArtifact = UIArtifactList.UIName;
 
     /// <summary>Registers every home screen (and the task and result screens) with the UI templates.</summary>
     public static void Register()
@@ -108,7 +108,7 @@ public static class HomeTemplates
         return button;
     }
 
-    /// <summary>A painted hero portrait: a hooded figure in the hero's colour.</summary>
+    /// <summary>A hero portrait while the heroes' pictures are missing: a hooded figure in the hero's colour.</summary>
     internal static GameObject Portrait(int heroId, Transform parent, Vector2 size)
     {
         var frame = UITheme.Frame("Portrait" + heroId, parent, size, UITheme.ButtonDark);
@@ -120,15 +120,12 @@ public static class HomeTemplates
             2 => new Color(0.45f, 0.45f, 0.8f),
             _ => new Color(0.7f, 0.35f, 0.5f),
         };
-        var glow = UIFactory.CreateImage("Glow", frame.Transform, size * 0.9f, UITheme.Glow, tint.WithAlpha(0.45f));
+        var glow = UIFactory.CreateImage("Glow", frame.Transform, size * 0.9f, UITheme.Glow, tint.WithAlpha(0.4f));
         glow.RaycastTarget = false;
-        var body = UIFactory.CreateImage("Body", frame.Transform, new Vector2(size.X * 0.62f, size.Y * 0.42f), UITheme.ButtonFace, tint);
-        body.Type = ImageType.Sliced;
-        body.RaycastTarget = false;
-        body.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 6));
-        var head = UIFactory.CreateImage("Head", frame.Transform, new Vector2(size.X * 0.3f, size.X * 0.3f), HomeLook.Disk, new Color(0.95f, 0.82f, 0.65f));
-        head.RaycastTarget = false;
-        head.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, size.Y * 0.44f));
+        var figure = UIFactory.CreateImage("Figure", frame.Transform, new Vector2(size.X * 0.78f, size.X * 0.78f), HudStyle.Hood, tint);
+        figure.RaycastTarget = false;
+        figure.PreserveAspect = true;
+        figure.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 4));
         return frame.GameObject;
     }
 
@@ -298,7 +295,7 @@ public static class HomeTemplates
         banner.eduranceAttr = Chip(t, "home_endurance", ref x);
         banner.agileAttr = Chip(t, "home_agile", ref x);
         banner.luckAttr = Chip(t, "home_luck", ref x);
-        x += 16;
+        x += 10;
         banner.alchemy = Chip(t, "home_alchemy", ref x);
         banner.blacksmith = Chip(t, "home_blacksmith", ref x);
         banner.survival = Chip(t, "home_survival", ref x);
@@ -319,12 +316,15 @@ public static class HomeTemplates
 
     private static TextLabel Chip(Transform strip, string key, ref float x)
     {
-        var chip = UITheme.Frame(key, strip, new Vector2(124, 48), UITheme.ButtonDark);
+        var chip = UITheme.Frame(key, strip, new Vector2(136, 48), UITheme.ButtonDark);
         chip.RaycastTarget = false;
         chip.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(x, 0));
-        Text(chip.Transform, key, 16, UITheme.TextDim, new Vector2(8, 4), new Vector2(78, 40));
-        var value = Text(chip.Transform, "0", 24, UITheme.Parchment, new Vector2(84, 4), new Vector2(34, 40), TextAnchor.MiddleRight, false);
-        x += 130;
+
+        // One line: a long name shrinks rather than breaking inside a word.
+        var name = Text(chip.Transform, key, 16, UITheme.TextDim, new Vector2(8, 13), new Vector2(94, 22));
+        name.ResizeTextMinSize = 9;
+        var value = Text(chip.Transform, "0", 24, UITheme.Parchment, new Vector2(100, 4), new Vector2(30, 40), TextAnchor.MiddleRight, false);
+        x += 142;
         return value;
     }
 
@@ -428,7 +428,8 @@ public static class HomeTemplates
             var shut = UIFactory.CreateImage("Locked", frame.Transform, Vector2.Zero, null, new Color(0, 0, 0, 0.6f));
             shut.RaycastTarget = false;
             shut.RectTransform.StretchToParent(4, 4, 4, 4);
-            Text(shut.Transform, "home_hero_locked", 20, UITheme.TextDim, new Vector2(8, 60), new Vector2(136, 60), TextAnchor.MiddleCenter);
+            var lockText = Text(shut.Transform, "home_hero_locked", 22, UITheme.Parchment, new Vector2(8, 118), new Vector2(136, 40), TextAnchor.MiddleCenter);
+            lockText.OutlineColor = new Color(0, 0, 0, 0.9f);
             item.locked = shut.GameObject;
             item.unlocked = RectTransform.Create("Unlocked", frame.Transform).GameObject;
             item.warning_tip = WarningMark(frame.Transform);
@@ -511,11 +512,12 @@ public static class HomeTemplates
         share = root.GameObject.AddComponent<UIArtifactSharePanel>();
         share._tTitle = title;
         share._tContent = content;
-        int heroes = Math.Max(CountRows<HeroInfo>(), 1);
-        share.heroUIs = new GameObject[heroes];
-        for (int i = 0; i < heroes; i++)
+        // One picture per artifact set: the hero its completion unlocks.
+        int sets = DataManager.Instance?.ArtifactSetCount ?? 0;
+        share.heroUIs = new GameObject[sets];
+        for (int i = 0; i < sets; i++)
         {
-            var portrait = Portrait(i, t, new Vector2(130, 150));
+            var portrait = Portrait(DataLookup.GetData<ArtifactSetInfo>(i)?.player ?? 0, t, new Vector2(130, 150));
             RectTransform.Of(portrait).AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -80));
             portrait.SetActive(false);
             share.heroUIs[i] = portrait;
@@ -588,8 +590,8 @@ public static class HomeTemplates
 /// <summary>The home controllers' screens, opened through the UI manager.</summary>
 public class HomeScreens : IHomeScreens
 {
-    /// <summary>Starts the home music; the audio side sets it.</summary>
-    public static Action HomeMusic { get; set; }
+    /// <summary>Starts the home music; by default the game manager's background music.</summary>
+    public static Action HomeMusic { get; set; } = () => GameManager.Instance?.Bgm?.PlayHomeMusic();
 
     public void OpenUI(string uiName) => UIManager.Instance?.DisplayUI(uiName);
 
@@ -615,12 +617,7 @@ public class HomeScreens : IHomeScreens
     public void OpenArtifactSelect(int floor, int cell, Account.ArtifactRecord current, IReadOnlyList<Account.ArtifactRecord> choices)
     {
         var ui = UIManager.Instance?.DisplayUI(HomeTemplates.SelectArtifact);
-        if (ui == null)
-        {
-            return;
-        }
-
-        foreach (var setup in ui.GetComponents<IArtifactSelectSetup>())
+        foreach (var setup in ui?.GetComponents<IArtifactSelectSetup>() ?? [])
         {
             setup.Setup(floor, cell, current, choices);
         }

@@ -123,11 +123,23 @@ public class UIPlayerInfo : BehaviourEx
         }
     }
 
-    /// <summary>A stand-in piece while the suit's art is missing: a small plate with the piece's name.</summary>
+    /// <summary>The suit piece's icon, shown on a plate while the piece has no model; by default from the bundles.</summary>
+    public static Func<string, Texture2D> SuitIcon { get; set; } = AssetBundleLoader.GetSuitIcon;
+
+    /// <summary>A stand-in piece while the suit's model is missing: a small plate with the piece's icon, or its name.</summary>
     private static GameObject SuitChip(string name, Transform parent)
     {
         var chip = UITheme.Frame(name, parent, new Vector2(40, 40), UITheme.ButtonDark);
         chip.RaycastTarget = false;
+        var icon = TaskIcons.Safe(SuitIcon, name);
+        if (icon != null)
+        {
+            var image = UIFactory.CreateImage("Icon", chip.Transform, new Vector2(34, 34), new Sprite(icon.Name, icon));
+            image.RaycastTarget = false;
+            image.PreserveAspect = true;
+            return chip.GameObject;
+        }
+
         var label = UITheme.Text("Name", chip.Transform, name, 12, UITheme.TextDim);
         label.ResizeTextForBestFit = true;
         label.ResizeTextMinSize = 8;
@@ -356,7 +368,7 @@ public class UIHomeSlider : BehaviourEx
         }
 
         float wheel = Input.MouseWheel;
-        if (wheel != 0f && content != null)
+        if (wheel != 0f && content != null && WheelReachesBuilding(Input.MousePosition))
         {
             ScrollTo(content.AnchoredPosition.Y + wheel * wheelStep);
         }
@@ -371,6 +383,29 @@ public class UIHomeSlider : BehaviourEx
             float max = MaxScroll;
             bar.SetValueWithoutNotify(max > 0 ? content.AnchoredPosition.Y / max : 0f);
         }
+    }
+
+    /// <summary>The wheel scrolls the building unless the pointer is over another screen (a dialog, the banner, the hero card).</summary>
+    public bool WheelReachesBuilding(Vector2 pointer)
+    {
+        var hit = EventSystem.Raycast(pointer);
+        if (hit == null)
+        {
+            return true;
+        }
+
+        Canvas root = null;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            if (t == Transform)
+            {
+                return true;
+            }
+
+            root = t.GameObject.GetComponent<Canvas>() ?? root;
+        }
+
+        return root == null || root.RenderMode == RenderMode.WorldSpace;
     }
 
     private void OnBarChanged(float value)

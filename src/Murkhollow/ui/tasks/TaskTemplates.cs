@@ -26,7 +26,7 @@ public static class TaskTemplates
 
     private static Sprite __star;
 
-    private static Sprite Star => __star ??= UITheme.Glow;
+    private static Sprite Star => __star ??= HudStyle.Star;
 
     // ---- "tasks" ----
 
@@ -98,8 +98,8 @@ public static class TaskTemplates
         for (int k = 0; k < StarCount; k++)
         {
             var pos = new Vector2(466 + k * 30, 14);
-            row.gUnStars[k] = HomeTemplates.Icon(t, Star, new Vector2(28, 28), pos, new Color(0.3f, 0.26f, 0.22f)).GameObject;
-            row.gStars[k] = HomeTemplates.Icon(t, Star, new Vector2(28, 28), pos, UITheme.Gold).GameObject;
+            row.gUnStars[k] = HomeTemplates.Icon(t, Star, new Vector2(26, 26), pos, new Color(0.35f, 0.3f, 0.25f)).GameObject;
+            row.gStars[k] = HomeTemplates.Icon(t, Star, new Vector2(26, 26), pos, UITheme.Gold).GameObject;
         }
 
         row.tTargetName = HomeTemplates.Text(t, "", 20, UITheme.Parchment, new Vector2(136, 48), new Vector2(470, 28), TextAnchor.MiddleLeft, false);

@@ -48,6 +48,11 @@ public class UITasksResult : UIPanel
             Log.Error("can not get task info of {0}", run.TaskId);
             isWin = false;
             Show(false);
+            targetPic?.GameObject.SetActive(false);
+            rewardCoin?.SetActive(false);
+            rewardShards?.GameObject.SetActive(false);
+            UITaskElement.SetText(targetCount, string.Empty);
+            UITaskElement.SetText(rewardCount, "0");
             return;
         }
 
@@ -152,12 +157,13 @@ public class UIResultPanel : UIPanel
             return new RunOutcome(0, 0, 0, 0, -1, 0, false);
         }
 
+        // The counts are only looked at: reading them through the run's views would empty them before the run
+        // controller hands them to the profile.
         var quest = level.Quest;
-        var services = level.Services;
         return new RunOutcome(
             level.GetRealLevel(),
-            services?.Map?.ReadExploredTile() ?? 0,
-            services?.Battle?.ReadKillCount() ?? 0,
+            MapManager.Instance?.ExploredTile ?? 0,
+            BattleLinks.CurrentBattle?.KilledCnt ?? 0,
             level.Coin,
             quest?.TaskId ?? -1,
             quest?.Count ?? 0,
