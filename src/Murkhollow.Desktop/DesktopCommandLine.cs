@@ -64,6 +64,19 @@ public sealed class DesktopCommandLine
         Description = "Start in full screen.",
     };
 
+    private readonly Option<int?> _autoplay = new("--autoplay")
+    {
+        Description = "Let the bot play N complete runs, then print a JSON summary of them on standard output and close.",
+        HelpName = "N",
+        CustomParser = ParseRunCount,
+    };
+
+    private readonly Option<string> _content = new("--content")
+    {
+        Description = "Pack the game's content from DIR (a folder holding data/, layouts/, ...) instead of the shipped one.",
+        HelpName = "DIR",
+    };
+
     private readonly Option<string> _logLevel = new("--log-level")
     {
         Description = "Lowest log level printed.",
@@ -102,7 +115,7 @@ public sealed class DesktopCommandLine
 
         Root = new RootCommand("Murkhollow, a roguelike card dungeon crawler.\n\n" + ExitCodes.HelpText)
         {
-            _headless, _frames, _screenshot, _script, _dataDir, _lang, _seed, _window, _fullscreen, _logLevel, _dev, _channel,
+            _headless, _frames, _screenshot, _script, _dataDir, _lang, _seed, _window, _fullscreen, _logLevel, _dev, _channel, _autoplay, _content,
         };
     }
 
@@ -127,6 +140,8 @@ public sealed class DesktopCommandLine
             LogLevel = ToPriority(result.GetValue(_logLevel)),
             Developer = result.GetValue(_dev),
             Channel = ServicesOptions.ParseChannel(result.GetValue(_channel)),
+            Autoplay = result.GetValue(_autoplay),
+            ContentDir = result.GetValue(_content),
         };
     }
 
@@ -163,6 +178,18 @@ public sealed class DesktopCommandLine
         }
 
         result.AddError($"--frames takes a whole number of frames of 1 or more, not '{text}'.");
+        return null;
+    }
+
+    private static int? ParseRunCount(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0)
+        {
+            return n;
+        }
+
+        result.AddError($"--autoplay takes a whole number of runs of 1 or more, not '{text}'.");
         return null;
     }
 

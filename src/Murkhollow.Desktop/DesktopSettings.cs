@@ -32,6 +32,12 @@ public sealed record DesktopSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Runs the autoplay bot plays before the game closes; null plays no runs.</summary>
+    public int? Autoplay { get; init; }
+
+    /// <summary>Folder the game's content is packed from in place of the shipped content folder.</summary>
+    public string ContentDir { get; init; }
+
     /// <summary>Lowest log level printed; null keeps the game's own.</summary>
     public Log.Priority? LogLevel { get; init; }
 

@@ -11,6 +11,9 @@ public sealed class GameComposition
 {
     public const string StartSceneName = GameScenes.StartupScene;
 
+    /// <summary>Environment variable naming a folder whose assetbundles/ is loaded in place of the shipped bundles.</summary>
+    public const string BundleRootVariable = "MURKHOLLOW_BUNDLE_ROOT";
+
     /// <summary>Stored-settings key the game reads its language from.</summary>
     public const string LanguageKey = GameConstant.Language;
 
@@ -36,10 +39,12 @@ public sealed class GameComposition
         DataBundleReader.Install();
         ProfileSceneParts.Install();
         MapSceneParts.Install();
+        RunSceneParts.Install();
         BattleSceneParts.Install();
         AudioSetup.Install();
         ServicesSceneParts.Install();
         GameUI.Install(EngineRuntime.Current);
+        OptionsSetup.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
     }
 
@@ -65,6 +70,14 @@ public sealed class GameComposition
         if (_settings.DataDir != null)
         {
             DataFolders.UseRoot(_settings.DataDir);
+        }
+
+        string shippedContent = AssetBundles.ContentSourceFolder;
+        string readOnlyFolder = AssetBundles.ReadOnlyDataFolder;
+        if (_settings.ContentDir != null)
+        {
+            // Bundles are packed from the given folder: nothing prebuilt elsewhere is looked at.
+            AssetBundles.ContentSourceFolder = AssetBundles.ReadOnlyDataFolder = Path.GetFullPath(_settings.ContentDir);
         }
 
         // The settings follow the config folder; drop whatever an earlier run in this process had.
@@ -119,6 +132,13 @@ public sealed class GameComposition
 
             runtime.FrameEnded += ApplyLogLevel;
             assets = AssetSetup.Wire();
+            string bundleRoot = Environment.GetEnvironmentVariable(BundleRootVariable);
+            if (!string.IsNullOrWhiteSpace(bundleRoot))
+            {
+                // Checking the game against a bundle set of one's own (a damaged one, say): the folder holds assetbundles/.
+                AssetBundles.ReadOnlyDataFolder = Path.GetFullPath(bundleRoot);
+            }
+
             UIQuitGame.QuitApp = host.RequestQuit;
             ServicesSceneParts.Options = new ServicesOptions { Developer = _settings.Developer, Channel = _settings.Channel };
             RegisterScenes(runtime.Scenes);
@@ -151,6 +171,8 @@ public sealed class GameComposition
             }
 
             assets?.Dispose();
+            AssetBundles.ContentSourceFolder = shippedContent;
+            AssetBundles.ReadOnlyDataFolder = readOnlyFolder;
             PlayerPrefs.Save();
             Input.Provider = previousProvider;
             UIQuitGame.QuitApp = null;

@@ -7,7 +7,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var commandLine = new DesktopCommandLine();
-        commandLine.Root.SetAction(parsed => GameComposition.Run(commandLine.Read(parsed)));
+        commandLine.Root.SetAction(parsed =>
+        {
+            var settings = commandLine.Read(parsed);
+            return settings.Autoplay != null ? AutoplayRunner.Run(settings) : GameComposition.Run(settings);
+        });
         var result = commandLine.Root.Parse(args);
         if (result.Action is not HelpAction && result.Errors.Count > 0)
         {

@@ -37,6 +37,10 @@ public partial class LevelManager
     /// <summary>"ExitLevel": hands the run's results to the profile, drops the run and goes home.</summary>
     public bool OnExitLevel(EventArgs args)
     {
+        // A floor change under way ends with the run: it would build a floor of a run that is over.
+        StopAllCoroutines();
+        _tileProtection = 0;
+
         if (_enterDungeonCounter % 3 == 0)
         {
             Services.Presentation?.PlayInterstitialAd();

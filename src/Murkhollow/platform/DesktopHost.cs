@@ -54,7 +54,8 @@ public sealed class DesktopHost
             return null;
         }
 
-        if (Accounts.SignedIn != null)
+        // Only the channels that ask for an account show the sign-in window; the others are signed in as they are.
+        if (Accounts.SignedIn != null || !ChannelNeedsAccount(CONST.ChannelType))
         {
             HostBridge.SendMessage(AntiManager.HostObjectName, "loginSucc", "true");
             return null;
@@ -67,6 +68,9 @@ public sealed class DesktopHost
         });
         return null;
     }
+
+    public static bool ChannelNeedsAccount(CONST.EnumChannelType channel) =>
+        channel == CONST.EnumChannelType.Android_Taptap || channel == CONST.EnumChannelType.NormalIOS;
 
     private object ChannelLogout()
     {

@@ -28,6 +28,31 @@ public static class UITemplates
 
     public static void Clear() => __builders.Clear();
 
+    /// <summary>
+    /// The names the game's stock screens and the dungeon's screens register under (what the game's interface
+    /// installs), read without building any of them: registering only keeps the builders. The registry is left
+    /// as it was. Content checks use it to tell whether a dialog name opens anything.
+    /// </summary>
+    public static IReadOnlyCollection<string> GameTemplateNames()
+    {
+        var saved = new Dictionary<string, (Func<GameObject> Build, bool Overlapped)>(__builders, StringComparer.Ordinal);
+        try
+        {
+            __builders.Clear();
+            RegisterDefaults();
+            DungeonScreens.Register();
+            return new SortedSet<string>(__builders.Keys, StringComparer.Ordinal);
+        }
+        finally
+        {
+            __builders.Clear();
+            foreach (var (name, entry) in saved)
+            {
+                __builders[name] = entry;
+            }
+        }
+    }
+
     /// <summary>The UI list for the manager: one template per registered name.</summary>
     public static UIManager.UIInfo[] ToUIList() =>
         __builders.Select(kv => new UIManager.UIInfo(new Prefab(kv.Key, kv.Value.Build), kv.Value.Overlapped)).ToArray();
@@ -87,7 +112,8 @@ public static class UITemplates
         return label;
     }
 
-    private static void Heading(Transform panel, Vector2 panelSize, string key)
+    /// <summary>A screen's heading with a gold rule under it.</summary>
+    internal static void Heading(Transform panel, Vector2 panelSize, string key)
     {
         var heading = UITheme.LocalizedText("Heading", panel, key, 34, UITheme.Gold);
         PlaceText(heading, new Vector2(30, 22), new Vector2(panelSize.X - 60, 48));

@@ -5,7 +5,7 @@ namespace Murkhollow.Tests.Tool;
 public sealed class ContentValidateTests : IDisposable
 {
     private const string Card = "{\"key\":\"coin\",\"_title\":\"card_coin\",\"_onSuccess\":[{\"action\":\"CoinChange\",\"parameters\":[\"2\",\"5\"]}],"
-                                + "\"_succActionDialogs\":[\"dialog_action\"],\"_succActionDialogDescs\":[\"coin_found\"]}";
+                                + "\"_succActionDialogs\":[\"dialog_value_change\"],\"_succActionDialogDescs\":[\"coin_found\"]}";
 
     private static readonly Dictionary<string, string> __base = new()
     {
@@ -62,6 +62,8 @@ public sealed class ContentValidateTests : IDisposable
         { "data/CardList.json", "[" + Card.Replace("[\"2\",\"5\"]", "[\"2\"]") + "]", "content/data/CardList.json", "$[0]._onSuccess[0].parameters", "takes 2 parameter(s)" },
         { "data/CardList.json", "[" + Card.Replace("[\"2\",\"5\"]", "[\"two\",\"5\"]") + "]", "content/data/CardList.json", "$[0]._onSuccess[0].parameters[0]", "an integer" },
         { "data/CardList.json", "[" + Card.Replace("\"_title\"", "\"_modelPath\":\"ghost\",\"_title\"") + "]", "content/data/CardList.json", "$[0]._modelPath", "neither an event model nor an event icon ghost" },
+        { "data/CardList.json", "[" + Card.Replace("dialog_value_change", "dialog_valuechange") + "]", "content/data/CardList.json", "$[0]._succActionDialogs[0]", "dialog dialog_valuechange is not a registered UI template" },
+        { "data/CardList.json", "[" + Card.Replace("\"_title\"", "\"_dialog\":\"dialog_evnt\",\"_title\"") + "]", "content/data/CardList.json", "$[0]._dialog", "dialog dialog_evnt is not a registered UI template" },
         { "data/CardList.json", "[" + Card.Replace("[\"coin_found\"]", "[]") + "]", "content/data/CardList.json", "$[0]._succActionDialogDescs", "0 entries for the 1 steps" },
         { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskList.json", "$", "no ItemTask task covers difficulty 2" },
         { "data/ArtifactSetList.json", "[{\"key\":\"s\",\"shard\":\"\",\"artifacts\":[],\"player\":\"\"}]", "content/data/TaskLevelList.json", "$", "no task level serves difficulty 1" },

@@ -7,6 +7,9 @@ public static class ContentRules
 
     private static FieldRef Text(string field) => new(field, RefKind.TextKey);
 
+    /// <summary>A dialog a card opens: the name of a UI template the game registers.</summary>
+    private static FieldRef Dialog(string field) => new(field, RefKind.UITemplate);
+
     /// <summary>The fields of the shipped tables that name texts, icons, models and sounds.</summary>
     public static readonly IReadOnlyList<TableRefs> Tables = new[]
     {
@@ -16,6 +19,8 @@ public static class ContentRules
             Text("_succActionDialogDescs[]"), Text("_failActionDialogDescs[]"),
             new FieldRef("_modelPath", RefKind.EventModel),
             new FieldRef("_openSfx", RefKind.Sfx), new FieldRef("_closeSfx", RefKind.Sfx),
+            Dialog("_dialog"), Dialog("_succDialog"), Dialog("_failDialog"),
+            Dialog("_succActionDialogs[]"), Dialog("_failActionDialogs[]"),
         }),
         new TableRefs(T(nameof(InventoryItemList)), new[] { Text("name"), Text("desc"), new FieldRef("icon", RefKind.ItemIcon) }),
         new TableRefs(T(nameof(EquipmentList)), new[] { Text("name"), new FieldRef("icon", RefKind.ItemIcon) }),

@@ -118,6 +118,7 @@ public enum RefKind
     Layout,
     TileBuilder,
     Row,
+    UITemplate,
 }
 
 /// <summary>
@@ -137,6 +138,8 @@ public sealed record TableRefs(string File, IReadOnlyList<FieldRef> Fields);
 public sealed class ReferenceRule : IContentRule
 {
     private readonly IReadOnlyList<TableRefs> _tables;
+
+    private static readonly Lazy<IReadOnlyCollection<string>> __uiTemplates = new(UITemplates.GameTemplateNames);
 
     public ReferenceRule(IReadOnlyList<TableRefs> tables) => _tables = tables;
 
@@ -256,6 +259,11 @@ public sealed class ReferenceRule : IContentRule
 
                 return keys.Contains(name) ? null : "no row " + name + " in " + content.Display(field.Table);
             }
+
+            case RefKind.UITemplate:
+                return __uiTemplates.Value.Contains(name)
+                    ? null
+                    : "dialog " + name + " is not a registered UI template (" + string.Join(", ", __uiTemplates.Value) + ")";
 
             case RefKind.EventModel:
             {

@@ -157,12 +157,13 @@ public class UIResultPanel : UIPanel
             return new RunOutcome(0, 0, 0, 0, -1, 0, false);
         }
 
+        // The counts are only looked at: reading them through the run's views would empty them before the run
+        // controller hands them to the profile.
         var quest = level.Quest;
-        var services = level.Services;
         return new RunOutcome(
             level.GetRealLevel(),
-            services?.Map?.ReadExploredTile() ?? 0,
-            services?.Battle?.ReadKillCount() ?? 0,
+            MapManager.Instance?.ExploredTile ?? 0,
+            BattleLinks.CurrentBattle?.KilledCnt ?? 0,
             level.Coin,
             quest?.TaskId ?? -1,
             quest?.Count ?? 0,

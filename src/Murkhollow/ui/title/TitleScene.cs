@@ -17,6 +17,12 @@ public static class TitleScene
         var root = new GameObject("Title");
         new GameObject("TitleSceneController", root.Transform).AddComponent<TitleSceneController>();
         BuildBackdrop(root.Transform);
+        if (AssetBundles.Instance?.Loader is { Finished: false })
+        {
+            // The start-up loads the bundles over this hall; the loading overlay only comes with "game".
+            StartupLoadingPanel.Create(root.Transform);
+        }
+
         return root;
     }
 
