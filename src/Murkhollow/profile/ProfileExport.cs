@@ -57,6 +57,12 @@ public static class ProfileTransfer
     /// <summary>A file name for an export made now, e.g. "murkhollow-20260314-120000.mhprofile".</summary>
     public static string DefaultFileName() => "murkhollow-" + Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + FileExtension;
 
+    /// <summary>Where <see cref="ExportNow"/> puts its files: "exports" beside the profile unless the host names another folder.</summary>
+    public static Func<string> ExportFolder { get; set; } = () => Path.Combine(DataFolders.Persistent, "exports");
+
+    /// <summary>The settings screen's export: the live profile into a new file of <see cref="ExportFolder"/>; the result names it.</summary>
+    public static ProfileTransferResult ExportNow() => Export(Path.Combine(ExportFolder(), DefaultFileName()));
+
     /// <summary>Writes the profile of <paramref name="folder"/> (the live one by default) to <paramref name="target"/>.</summary>
     public static ProfileTransferResult Export(string target, string folder = null)
     {
