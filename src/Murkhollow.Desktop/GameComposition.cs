@@ -41,6 +41,7 @@ public sealed class GameComposition
         MapSceneParts.Install();
         RunSceneParts.Install();
         BattleSceneParts.Install();
+        RecordsSceneParts.Install();
         AudioSetup.Install();
         ServicesSceneParts.Install();
         GameUI.Install(EngineRuntime.Current);

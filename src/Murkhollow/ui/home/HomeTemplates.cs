@@ -187,6 +187,12 @@ public static class HomeTemplates
         // The way into the dungeon.
         var play = UITheme.TextButton("Play", root, "home_play", new Vector2(230, 80), screen.ClickGame);
         play.RectTransform.AnchorTo(TextAnchor.LowerRight, new Vector2(-24, 24));
+
+        // Beside it, the run history and the compendium of what the player has met.
+        var records = UITheme.TextButton("Records", root, "records_open", new Vector2(170, 36), () => screen.OpenUI(RecordsScreens.UIName), false);
+        records.RectTransform.AnchorTo(TextAnchor.LowerRight, new Vector2(-266, 68));
+        var compendium = UITheme.TextButton("Compendium", root, "compendium_open", new Vector2(170, 36), () => screen.OpenUI(CompendiumScreens.UIName), false);
+        compendium.RectTransform.AnchorTo(TextAnchor.LowerRight, new Vector2(-266, 24));
         return root.GameObject;
     }
 
