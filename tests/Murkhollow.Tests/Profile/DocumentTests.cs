@@ -130,7 +130,7 @@ public class DocumentTests
 
         // The bytes of an unreadable download can be kept before anything replaces them.
         string kept = AccountIOHandler.KeepUnreadable(new byte[] { 0, 1, 2, 3 }, 3, scope.Folder, "cloud");
-        Assert.Equal("account.sav.cloud.damaged-20260314-120000", Path.GetFileName(kept));
+        Assert.Equal("account.sav.cloud.broken-20260314-120000", Path.GetFileName(kept));
         Assert.Equal(new byte[] { 0, 1, 2 }, File.ReadAllBytes(kept));
     }
 

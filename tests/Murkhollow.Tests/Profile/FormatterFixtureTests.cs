@@ -254,14 +254,14 @@ public class FormatterFixtureTests
 
         Assert.Contains(scope.Messages, m => m.StartsWith("[Err]error happened when openning file " + scope.DocPath + " : ", StringComparison.Ordinal));
         var aside = Assert.Single(scope.Files);
-        Assert.StartsWith("account.sav.damaged-20260314-120000", aside);
+        Assert.StartsWith("account.sav.broken-20260314-120000", aside);
         Assert.Equal(bad, File.ReadAllBytes(Path.Combine(scope.Folder, aside)));
 
         // The fresh profile saved next does not touch the kept document, and a second failure keeps its own copy.
         Assert.True(AccountIOHandler.SerializeToFile(new Account4(), scope.DocPath));
         File.WriteAllBytes(scope.DocPath, bad);
         Assert.Null(AccountIOHandler.DeserializeFromFile(scope.DocPath));
-        Assert.Equal(new[] { "account.sav.damaged-20260314-120000", "account.sav.damaged-20260314-120000-1" }, scope.Files);
+        Assert.Equal(new[] { "account.sav.broken-20260314-120000", "account.sav.broken-20260314-120000-1" }, scope.Files);
     }
 
     [Fact]
@@ -277,7 +277,7 @@ public class FormatterFixtureTests
         var restored = AccountIOHandler.DeserializeFromFile(scope.DocPath);
         Assert.Equal(1, restored.coin);
         Assert.Contains("[Warn]profile restored from the previous document " + scope.DocPath + ".bak", scope.Messages);
-        Assert.Contains(scope.Files, f => f.StartsWith("account.sav.damaged-", StringComparison.Ordinal));
+        Assert.Contains(scope.Files, f => f.StartsWith("account.sav.broken-", StringComparison.Ordinal));
 
         // A save that was flushed but never renamed over the document is the newest profile.
         account.coin = 3;

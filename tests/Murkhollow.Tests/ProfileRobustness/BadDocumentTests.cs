@@ -262,7 +262,7 @@ public class BadDocumentTests
         Assert.Equal(1, player.Account.GetShardCount(Account.FirstShard));
 
         string folder = Path.GetDirectoryName(f.DocPath);
-        var aside = Assert.Single(Directory.GetFiles(folder, AccountIOHandler.DocumentFileName + ".damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(folder, AccountIOHandler.DocumentFileName + ".broken-*"));
         Assert.Equal(bad, File.ReadAllBytes(aside));
 
         var line = Assert.Single(f.Log.Lines, l => l.Contains(f.DocPath, StringComparison.Ordinal));

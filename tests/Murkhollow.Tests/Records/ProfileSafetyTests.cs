@@ -95,7 +95,7 @@ public class ProfileSafetyTests
         Assert.Equal(backups[1].Path, restoredFrom);
         Assert.True(ProfileBackups.Restored);
         Assert.Equal(20, CoinOf(scope.DocPath));
-        string aside = Assert.Single(scope.Files, f => f.StartsWith("account.sav.damaged-", StringComparison.Ordinal));
+        string aside = Assert.Single(scope.Files, f => f.StartsWith("account.sav.broken-", StringComparison.Ordinal));
         Assert.Equal("damaged", File.ReadAllText(Path.Combine(scope.Folder, aside)));
         ProfileBackups.ClearRestored();
     }

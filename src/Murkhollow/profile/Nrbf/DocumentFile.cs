@@ -5,13 +5,13 @@ namespace Murkhollow;
 /// <summary>
 /// Crash-safe handling of document files. A write goes to "name.tmp", is flushed to the disk and then renamed over the
 /// document, after the previous document has been copied to "name.bak"; at no moment is there no complete document.
-/// A document that cannot be read is moved aside to "name.damaged-(date)" so that nothing overwrites it.
+/// A document that cannot be read is moved aside to "name.broken-(date)" so that nothing overwrites it.
 /// </summary>
 internal static class DocumentFile
 {
     public const string TempSuffix = ".tmp";
     public const string BackupSuffix = ".bak";
-    public const string DamagedSuffix = ".damaged-";
+    public const string DamagedSuffix = ".broken-";
 
     /// <summary>Largest document file read; a real one is far smaller.</summary>
     public const long MaxReadBytes = 8L * 1024 * 1024;
