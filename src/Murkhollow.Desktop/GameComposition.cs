@@ -43,6 +43,7 @@ public sealed class GameComposition
         BattleSceneParts.Install();
         AudioSetup.Install();
         ServicesSceneParts.Install();
+        TutorialSetup.Install();
         GameUI.Install(EngineRuntime.Current);
         OptionsSetup.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);
