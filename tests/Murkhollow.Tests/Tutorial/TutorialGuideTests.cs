@@ -67,6 +67,8 @@ public sealed class TutorialGuideTests : IDisposable
         (string evt, EventArgs args, string stepAfter)[] plays =
         [
             (EventNames.UseItem, new EventArgs1Int(0), "tut_explore"),
+            (EventNames.TileExplored, new EventArgs3Int(4, 0, 0), "tut_explore"),
+            (EventNames.ClickCard, new EventArgs3Int(1, 1, 1), "tut_explore"),
             (EventNames.TileExplored, new EventArgs3Int(4, 1, 1), "tut_fight"),
             (EventNames.TileExplored, new EventArgs3Int(4, 1, 2), "tut_fight"),
             (EventNames.BeginBattle, new EventArgs(), "tut_use_item"),
@@ -180,6 +182,7 @@ public sealed class TutorialGuideTests : IDisposable
         Assert.Null(Guide.PointerHost);
         Assert.Equal(L10n.Table["tutorial_explore"], Guide.hintText.Text);
         Assert.False(Guide.actionButton.GameObject.ActiveSelf);
+        _f.Raise(EventNames.ClickCard, new EventArgs3Int(1, 1, 1));
         _f.Raise(EventNames.TileExplored, new EventArgs3Int(4, 1, 1));
         Assert.Equal(Id("tut_fight"), Step);
         Assert.Null(Guide.PointerHost);

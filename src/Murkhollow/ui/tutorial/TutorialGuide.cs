@@ -28,6 +28,7 @@ public class TutorialGuide : BehaviourEx
     private bool _redirecting;
     private int _comicOpenedFor = -1;
     private GameObject _pointerHost;
+    private int _tapStep = -1;
 
     public TutorialPlace Place => _place;
 
@@ -75,6 +76,7 @@ public class TutorialGuide : BehaviourEx
             }
 
             Add(events, EventNames.EnterDungeon, OnEnterDungeon, RedirectPriority);
+            Add(events, EventNames.ClickCard, OnClickCard, RedirectPriority);
             Add(events, EventNames.LoadDungeon, _ => SetPlace(TutorialPlace.Dungeon), ObservePriority);
             Add(events, EventNames.LoadTaskDungeon, _ => SetPlace(TutorialPlace.Count), ObservePriority);
             Add(events, EventNames.LoadHome, _ => SetPlace(TutorialPlace.Home), ObservePriority);
@@ -128,6 +130,14 @@ public class TutorialGuide : BehaviourEx
             OpenComic();
         }
 
+        // A dungeon lesson seen from home: the way in is the Descend button.
+        bool callDown = plan != null && plan.place == TutorialPlace.Dungeon && IsAt(TutorialPlace.Home);
+        if (callDown)
+        {
+            plan = TutorialSetup.EnterDungeonPlan;
+            here = true;
+        }
+
         bool showBar = here && !plan.comic && (!string.IsNullOrEmpty(plan.hintKey) || !string.IsNullOrEmpty(plan.buttonKey));
         if (hintBar != null && hintBar.ActiveSelf != showBar)
         {
@@ -138,6 +148,7 @@ public class TutorialGuide : BehaviourEx
         {
             SetText(hintText, string.IsNullOrEmpty(plan.hintKey) ? string.Empty : L10n.Table[plan.hintKey]);
             bool withButton = !string.IsNullOrEmpty(plan.buttonKey);
+            hintText.RectTransform.StretchToParent(24, withButton ? 200 : 24, 6, 6);
             if (actionButton != null && actionButton.GameObject.ActiveSelf != withButton)
             {
                 actionButton.GameObject.SetActive(withButton);
@@ -182,7 +193,9 @@ public class TutorialGuide : BehaviourEx
             return false;
         }
 
-        if (Array.IndexOf(plan.awaitedEvents, name) >= 0)
+        // A floor turns its entrance over by itself: only a tile the player tapped counts as explored.
+        bool tapped = name != EventNames.TileExplored || _tapStep == PlayerManager.Instance.Tutorial;
+        if (tapped && Array.IndexOf(plan.awaitedEvents, name) >= 0)
         {
             _ = row;
             TutorialSteps.FinishCurrent();
@@ -246,6 +259,13 @@ public class TutorialGuide : BehaviourEx
         }
 
         return true;
+    }
+
+    /// <summary>"ClickCard" (seen first, never swallowed): the player tapped a tile during this step.</summary>
+    public bool OnClickCard(EventArgs args)
+    {
+        _tapStep = PlayerManager.Instance?.Tutorial ?? -1;
+        return false;
     }
 
     private bool SetPlace(TutorialPlace place)

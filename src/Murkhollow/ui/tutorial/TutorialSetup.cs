@@ -82,6 +82,9 @@ public static class TutorialSetup
         },
     };
 
+    /// <summary>The hint shown at home while the next lesson is in the dungeon.</summary>
+    public static readonly TutorialStepPlan EnterDungeonPlan = new() { key = "", hintKey = "tutorial_enter_dungeon", place = TutorialPlace.Home };
+
     /// <summary>Call once before the "game" scene is built.</summary>
     public static void Install()
     {
