@@ -17,7 +17,7 @@ public class AutoplayBench
     public int Runs { get; set; }
 
     /// <summary>"test": the small dungeon of the tests; "shipped": the game's own content folder.</summary>
-    [Params("test")]
+    [Params("test", "shipped")]
     public string Content { get; set; }
 
     [GlobalSetup]

@@ -89,10 +89,7 @@ public class BattleManager : BehaviourEx, IRunBattle
         base.Init(pool);
         __active = this;
         var events = GameEventDispatcher.Instance;
-        events?.Register(EventNames.ClickCard, BeforeTileExplored, ClickPriority);
-        events?.Register(EventNames.TileFlipped, BeforeTileFlipped, FlipPriority);
-        events?.Register(EventNames.EnterFloor, OnNewFloor, FloorPriority);
-        events?.Register(EventNames.ExitLevel, OnExitLevel, FloorPriority);
+        events?.RegisterAll(Handlers());
         GameAction.Instance.RegisterAction(EnterBattleAction, OnEnterBattle);
     }
 
@@ -107,10 +104,7 @@ public class BattleManager : BehaviourEx, IRunBattle
     public override void Release()
     {
         var events = GameEventDispatcher.Instance;
-        events?.Unregister(EventNames.ClickCard, BeforeTileExplored);
-        events?.Unregister(EventNames.TileFlipped, BeforeTileFlipped);
-        events?.Unregister(EventNames.EnterFloor, OnNewFloor);
-        events?.Unregister(EventNames.ExitLevel, OnExitLevel);
+        events?.UnregisterAll(Handlers());
         if (__active == this)
         {
             __active = null;
@@ -118,6 +112,14 @@ public class BattleManager : BehaviourEx, IRunBattle
 
         base.Release();
     }
+
+    private (string Name, Func<EventArgs, bool> Handler, int Priority)[] Handlers() =>
+    [
+        (EventNames.ClickCard, BeforeTileExplored, ClickPriority),
+        (EventNames.TileFlipped, BeforeTileFlipped, FlipPriority),
+        (EventNames.EnterFloor, OnNewFloor, FloorPriority),
+        (EventNames.ExitLevel, OnExitLevel, FloorPriority),
+    ];
 
     /// <summary>The hero's battle unit for a new run, carrying the run's bag. The battle fights with it from now on.</summary>
     public PlayerUnit CreatePlayerUnit(Character player, Inventory inventory)
@@ -271,7 +273,7 @@ public class BattleManager : BehaviourEx, IRunBattle
             {
                 var record = _battleRecordList[0];
                 float wait = record.skill.Action(record.sender, record.receiver);
-                yield return new WaitForSeconds(wait);
+                yield return new WaitForSeconds(OptionsTiming.Scale(wait));
                 _battleRecordList.Remove(record);
             }
 

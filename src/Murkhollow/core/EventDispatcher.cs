@@ -101,6 +101,24 @@ public class EventDispatcher : BehaviourEx
         }
     }
 
+    /// <summary>Registers each (name, handler, priority) of a component's handler table, in table order.</summary>
+    public void RegisterAll(IEnumerable<(string Name, Func<EventArgs, bool> Handler, int Priority)> handlers)
+    {
+        foreach (var (name, handler, priority) in handlers)
+        {
+            Register(name, handler, priority);
+        }
+    }
+
+    /// <summary>Unregisters each handler of a table given to <see cref="RegisterAll"/>; the priorities are not needed.</summary>
+    public void UnregisterAll(IEnumerable<(string Name, Func<EventArgs, bool> Handler, int Priority)> handlers)
+    {
+        foreach (var (name, handler, _) in handlers)
+        {
+            Unregister(name, handler);
+        }
+    }
+
     /// <summary>Raises an event: lowest priority number first, until a handler returns true.</summary>
     public void Call(string key, EventArgs eargs)
     {

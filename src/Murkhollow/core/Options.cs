@@ -23,6 +23,9 @@ public static class GameOptions
     public const string HighContrastKey = "HighContrast";
     public const string KeyBindingsKey = "KeyBindings";
 
+    /// <summary>The name of a dialog's framed panel (see the UI templates' dialog frame).</summary>
+    public const string DialogPanelName = "Panel";
+
     public const float MinUIScale = 0.8f;
     public const float MaxUIScale = 1.5f;
     public const float MinTextScale = 0.8f;
@@ -39,6 +42,9 @@ public static class GameOptions
 
     private static readonly ConditionalWeakTable<CanvasScaler, ScalerBase> __scalerBase = new();
     private static readonly ConditionalWeakTable<Label, LabelBase> __labelBase = new();
+    private static readonly ConditionalWeakTable<RectTransform, StrongBox<float>> __panelFit = new();
+    private static readonly ConditionalWeakTable<UIPlayerEffect, StrongBox<HudCurve>> __flashBase = new();
+    private static readonly HudCurve __softFlash = new((0f, 0f), (0.3f, 0.22f), (0.6f, 0f));
     private static readonly Func<Vector3> __level = () => new Vector3(0f, -1f, 0f);
 
     /// <summary>Raised after any option changed and was applied (the options screen refreshes on it).</summary>
@@ -151,6 +157,7 @@ public static class GameOptions
     public static void Apply()
     {
         OptionsTiming.Speed = AnimationSpeed;
+        OptionsPalette.HighContrast = HighContrast;
         Navigation.Bindings = KeyBindings;
         ApplyAudio();
         ApplyMotion();
@@ -228,6 +235,7 @@ public static class GameOptions
         float ui = UIScale;
         float text = TextScale;
         float speed = OptionsTiming.PlayerSpeed;
+        bool reduced = ReducedMotion;
         foreach (var canvas in CanvasRegistry.Current.All)
         {
             if (canvas == null || canvas.IsDestroyed || !canvas.IsRootCanvas)
@@ -244,6 +252,19 @@ public static class GameOptions
             foreach (var label in canvas.GameObject.GetComponentsInChildren<Label>(true))
             {
                 ScaleLabel(label, text);
+            }
+
+            foreach (var fx in canvas.GameObject.GetComponentsInChildren<UIPlayerEffect>(true))
+            {
+                SoftenFlash(fx, reduced);
+            }
+
+            foreach (var rt in canvas.GameObject.GetComponentsInChildren<RectTransform>(false))
+            {
+                if (rt.GameObject.Name == DialogPanelName)
+                {
+                    FitPanel(rt, canvas.RectTransform.Size);
+                }
             }
         }
 
@@ -279,6 +300,42 @@ public static class GameOptions
         {
             scaler.ScaleFactor = b.Factor * scale;
         }
+    }
+
+    /// <summary>
+    /// A dialog's panel shrunk (never grown) to fit the canvas, so that a large UI scale never pushes a dialog's
+    /// buttons off the window. A panel whose scale something else has set is left alone.
+    /// </summary>
+    public static void FitPanel(RectTransform panel, Vector2 canvasSize)
+    {
+        var size = panel.Size;
+        if (size.X <= 0 || size.Y <= 0 || canvasSize.X <= 0 || canvasSize.Y <= 0)
+        {
+            return;
+        }
+
+        float fit = MathF.Min(1f, MathF.Min(canvasSize.X * 0.98f / size.X, canvasSize.Y * 0.98f / size.Y));
+        var b = __panelFit.GetValue(panel, _ => new StrongBox<float>(1f));
+        var now = panel.Transform.LocalScale;
+        if (Math.Abs(now.X - b.Value) > 1e-4f || Math.Abs(now.Y - b.Value) > 1e-4f || Math.Abs(b.Value - fit) < 1e-4f)
+        {
+            return;
+        }
+
+        b.Value = fit;
+        panel.Transform.LocalScale = new Vector3(fit, fit, now.Z);
+    }
+
+    /// <summary>With reduced motion a full-screen effect glows up slowly and faintly instead of flashing; without, its own curve comes back.</summary>
+    public static void SoftenFlash(UIPlayerEffect fx, bool reduced)
+    {
+        var b = __flashBase.GetValue(fx, f => new StrongBox<HudCurve>(f.alphaAnim));
+        if (fx.alphaAnim != b.Value && fx.alphaAnim != __softFlash)
+        {
+            b.Value = fx.alphaAnim;
+        }
+
+        fx.alphaAnim = reduced ? __softFlash : b.Value;
     }
 
     /// <summary>A label's size at a text scale, from the size it was built with.</summary>

@@ -110,17 +110,7 @@ public partial class LevelManager : BehaviourEx
         var events = GameEventDispatcher.Instance;
         if (events != null)
         {
-            events.Register(EventNames.ClickCard, OnClickCard, 100);
-            events.Register(EventNames.TileFlipped, OnCardFlipped, 200);
-            events.Register(EventNames.TileExplored, OnCardExplored, 200);
-            events.Register(EventNames.UseItem, OnUseItem, 200);
-            events.Register(EventNames.DropItem, OnDropItem, 200);
-            events.Register(EventNames.ClickCraft, OnCraft, 200);
-            events.Register(EventNames.ExitLevel, OnExitLevel, 200);
-            events.Register(EventNames.LoadDungeon, OnEnterDungeon, 200);
-            events.Register(EventNames.LoadSceneInDungeon, OnLoadSceneInDungeon, 200);
-            events.Register(EventNames.LoadTaskDungeon, OnEnterTasksDungeon, 200);
-            events.Register(EventNames.TasksMonsterCount, OnTasksMonsterCount, 200);
+            events.RegisterAll(Handlers());
         }
         else
         {
@@ -135,21 +125,26 @@ public partial class LevelManager : BehaviourEx
         var events = GameEventDispatcher.Instance;
         if (events != null)
         {
-            events.Unregister(EventNames.ClickCard, OnClickCard);
-            events.Unregister(EventNames.TileFlipped, OnCardFlipped);
-            events.Unregister(EventNames.TileExplored, OnCardExplored);
-            events.Unregister(EventNames.UseItem, OnUseItem);
-            events.Unregister(EventNames.DropItem, OnDropItem);
-            events.Unregister(EventNames.ClickCraft, OnCraft);
-            events.Unregister(EventNames.ExitLevel, OnExitLevel);
-            events.Unregister(EventNames.LoadDungeon, OnEnterDungeon);
-            events.Unregister(EventNames.LoadSceneInDungeon, OnLoadSceneInDungeon);
-            events.Unregister(EventNames.LoadTaskDungeon, OnEnterTasksDungeon);
-            events.Unregister(EventNames.TasksMonsterCount, OnTasksMonsterCount);
+            events.UnregisterAll(Handlers());
         }
 
         base.Release();
     }
+
+    private (string Name, Func<EventArgs, bool> Handler, int Priority)[] Handlers() =>
+    [
+        (EventNames.ClickCard, OnClickCard, 100),
+        (EventNames.TileFlipped, OnCardFlipped, 200),
+        (EventNames.TileExplored, OnCardExplored, 200),
+        (EventNames.UseItem, OnUseItem, 200),
+        (EventNames.DropItem, OnDropItem, 200),
+        (EventNames.ClickCraft, OnCraft, 200),
+        (EventNames.ExitLevel, OnExitLevel, 200),
+        (EventNames.LoadDungeon, OnEnterDungeon, 200),
+        (EventNames.LoadSceneInDungeon, OnLoadSceneInDungeon, 200),
+        (EventNames.LoadTaskDungeon, OnEnterTasksDungeon, 200),
+        (EventNames.TasksMonsterCount, OnTasksMonsterCount, 200),
+    ];
 
     // ---- Entering a dungeon and its floors ----
 
@@ -246,7 +241,7 @@ public partial class LevelManager : BehaviourEx
     {
         _tileProtection += 1;
         yield return new WaitForEndOfFrame();
-        yield return new WaitForSeconds(delayTime);
+        yield return new WaitForSeconds(OptionsTiming.Scale(delayTime));
 
         string sceneToLoad = string.Empty;
         for (int i = 0; i < levelDelta; i++)

@@ -69,22 +69,7 @@ public class TileController : BehaviourEx
             return;
         }
 
-        events.Register(EventNames.EnterFloor, DisableEvents, 200);
-        events.Register(EventNames.TileFlipped, OnCardFlipped, 200);
-        events.Register(EventNames.TileExplored, OnCardExplored, 250);
-        events.Register(EventNames.ForceExplorTile, OnForceCardExplored, 250);
-        events.Register(EventNames.BeginBattle, OnBeginBattle, 200);
-        events.Register(EventNames.LeftBattle, OnLeftBattle, 200);
-        events.Register(EventNames.EnemyHPChanged, OnHPChanged, 200);
-        events.Register(EventNames.EnemyAtkChanged, OnAtkChanged, 200);
-        events.Register(EventNames.SelectTarget, OnSelectEnemyTarget, 200);
-        events.Register(EventNames.CancelSelectTarget, OnCancelSelectTarget, 200);
-        events.Register(EventNames.TileNumberText, OnTileNumberInfo, 200);
-        events.Register(EventNames.TileInventory, OnInventory, 200);
-        events.Register(EventNames.EnemyBattleAnimation, OnBattleAnimation, 200);
-        events.Register(EventNames.EnemySkillAnim, OnSkill, 200);
-        events.Register(EventNames.AddLoot, OnAddLoot, 200);
-        events.Register(EventNames.RemoveLoot, OnRemoveLoot, 200);
+        events.RegisterAll(Handlers());
         _tutorialControllers = GameObject.GetComponentsInChildren<ITileTutorial>(true);
         if (_tutorialControllers.Length > 0)
         {
@@ -99,22 +84,7 @@ public class TileController : BehaviourEx
         var events = GameEventDispatcher.Instance;
         if (_registered && events != null)
         {
-            events.Unregister(EventNames.EnterFloor, DisableEvents);
-            events.Unregister(EventNames.TileFlipped, OnCardFlipped);
-            events.Unregister(EventNames.TileExplored, OnCardExplored);
-            events.Unregister(EventNames.ForceExplorTile, OnForceCardExplored);
-            events.Unregister(EventNames.BeginBattle, OnBeginBattle);
-            events.Unregister(EventNames.LeftBattle, OnLeftBattle);
-            events.Unregister(EventNames.EnemyHPChanged, OnHPChanged);
-            events.Unregister(EventNames.EnemyAtkChanged, OnAtkChanged);
-            events.Unregister(EventNames.SelectTarget, OnSelectEnemyTarget);
-            events.Unregister(EventNames.CancelSelectTarget, OnCancelSelectTarget);
-            events.Unregister(EventNames.TileNumberText, OnTileNumberInfo);
-            events.Unregister(EventNames.TileInventory, OnInventory);
-            events.Unregister(EventNames.EnemyBattleAnimation, OnBattleAnimation);
-            events.Unregister(EventNames.EnemySkillAnim, OnSkill);
-            events.Unregister(EventNames.AddLoot, OnAddLoot);
-            events.Unregister(EventNames.RemoveLoot, OnRemoveLoot);
+            events.UnregisterAll(Handlers());
             if (_tutorialControllers.Length > 0)
             {
                 events.Unregister(EventNames.TileFlipped, TutorialActive);
@@ -124,6 +94,26 @@ public class TileController : BehaviourEx
         _registered = false;
         base.Release();
     }
+
+    private (string Name, Func<EventArgs, bool> Handler, int Priority)[] Handlers() =>
+    [
+        (EventNames.EnterFloor, DisableEvents, 200),
+        (EventNames.TileFlipped, OnCardFlipped, 200),
+        (EventNames.TileExplored, OnCardExplored, 250),
+        (EventNames.ForceExplorTile, OnForceCardExplored, 250),
+        (EventNames.BeginBattle, OnBeginBattle, 200),
+        (EventNames.LeftBattle, OnLeftBattle, 200),
+        (EventNames.EnemyHPChanged, OnHPChanged, 200),
+        (EventNames.EnemyAtkChanged, OnAtkChanged, 200),
+        (EventNames.SelectTarget, OnSelectEnemyTarget, 200),
+        (EventNames.CancelSelectTarget, OnCancelSelectTarget, 200),
+        (EventNames.TileNumberText, OnTileNumberInfo, 200),
+        (EventNames.TileInventory, OnInventory, 200),
+        (EventNames.EnemyBattleAnimation, OnBattleAnimation, 200),
+        (EventNames.EnemySkillAnim, OnSkill, 200),
+        (EventNames.AddLoot, OnAddLoot, 200),
+        (EventNames.RemoveLoot, OnRemoveLoot, 200),
+    ];
 
     /// <summary>Attaches a room to this node and connects its renderer.</summary>
     public void LoadResource(GameObject room, MapManager manager)
@@ -302,7 +292,7 @@ public class TileController : BehaviourEx
 
     /// <summary>"+n" in green for 0 and up, "-n" in red below 0.</summary>
     public static string SignedText(int value) =>
-        value < 0 ? "<color=red>" + value + "</color>" : "<color=green>+" + value + "</color>";
+        value < 0 ? OptionsPalette.LossTag + value + "</color>" : OptionsPalette.GainTag + "+" + value + "</color>";
 
     public bool OnTileNumberInfo(EventArgs args)
     {

@@ -108,37 +108,9 @@ public class HomeSceneController : BehaviourEx
         (EventNames.EscapeKey, OnEscapeKey, 200),
     ];
 
-    private void RegisterHandlers()
-    {
-        var events = GameEventDispatcher.Instance;
-        if (events == null || _registered)
-        {
-            return;
-        }
+    private void RegisterHandlers() => GameEventDispatcher.RegisterTable(ref _registered, Handlers());
 
-        foreach (var (name, handler, priority) in Handlers())
-        {
-            events.Register(name, handler, priority);
-        }
-
-        _registered = true;
-    }
-
-    private void UnregisterHandlers()
-    {
-        var events = GameEventDispatcher.Instance;
-        if (events == null || !_registered)
-        {
-            return;
-        }
-
-        foreach (var (name, handler, _) in Handlers())
-        {
-            events.Unregister(name, handler);
-        }
-
-        _registered = false;
-    }
+    private void UnregisterHandlers() => GameEventDispatcher.UnregisterTable(ref _registered, Handlers());
 
     /// <summary>The view of a floor, or null.</summary>
     public HomeFloorController GetFloorController(int floor) => floor >= 0 && floor < _floors.Count ? _floors[floor] : null;

@@ -155,37 +155,9 @@ public partial class PlayerManager : BehaviourEx, IRunProfile
         }
     }
 
-    private void RegisterHandlers()
-    {
-        var events = GameEventDispatcher.Instance;
-        if (events == null || _registered)
-        {
-            return;
-        }
+    private void RegisterHandlers() => GameEventDispatcher.RegisterTable(ref _registered, Handlers());
 
-        foreach (var (name, handler, priority) in Handlers())
-        {
-            events.Register(name, handler, priority);
-        }
-
-        _registered = true;
-    }
-
-    private void UnregisterHandlers()
-    {
-        var events = GameEventDispatcher.Instance;
-        if (events == null || !_registered)
-        {
-            return;
-        }
-
-        foreach (var (name, handler, _) in Handlers())
-        {
-            events.Unregister(name, handler);
-        }
-
-        _registered = false;
-    }
+    private void UnregisterHandlers() => GameEventDispatcher.UnregisterTable(ref _registered, Handlers());
 
     private (string Name, Func<EventArgs, bool> Handler, int Priority)[] Handlers() =>
     [

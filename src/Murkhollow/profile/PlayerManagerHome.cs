@@ -183,8 +183,8 @@ public partial class PlayerManager
     /// </summary>
     public bool UseShardForArtifactSet(int artifactset)
     {
-        var set = DataLookup.GetData<ArtifactSetInfo>(artifactset);
-        if (set == null || _account == null)
+        var set = LiveSet(artifactset);
+        if (set == null)
         {
             return false;
         }
@@ -198,14 +198,7 @@ public partial class PlayerManager
         var open = new List<(string Key, int Need)>();
         foreach (string key in set.artifacts ?? [])
         {
-            var artifact = DataLookup.GetDataByKey<ArtifactInfo>(key);
-            if (artifact == null)
-            {
-                continue;
-            }
-
-            int need = artifact.shardRequired - _account.GetArtifactRecord(key);
-            if (need > 0)
+            if (ShardsNeeded(key) is int need && need > 0)
             {
                 open.Add((key, need));
             }
@@ -258,22 +251,35 @@ public partial class PlayerManager
     /// <summary>Every artifact of the set has its shards (a set without artifacts is complete).</summary>
     public bool IsArtifactSetCompleted(int artifactsetId)
     {
-        var set = DataLookup.GetData<ArtifactSetInfo>(artifactsetId);
-        if (set == null || _account == null)
+        var set = LiveSet(artifactsetId);
+        if (set == null)
         {
             return false;
         }
 
         foreach (string key in set.artifacts ?? [])
         {
-            var artifact = DataLookup.GetDataByKey<ArtifactInfo>(key);
-            if (artifact == null || _account.GetArtifactRecord(key) < artifact.shardRequired)
+            if (ShardsNeeded(key) is not int need || need > 0)
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    // The set's record while a profile is live; null without either.
+    private ArtifactSetInfo LiveSet(int setId)
+    {
+        var set = DataLookup.GetData<ArtifactSetInfo>(setId);
+        return _account == null ? null : set;
+    }
+
+    // The shards an artifact of the live profile still needs (0 or less once it is complete); null when no artifact has that key.
+    private int? ShardsNeeded(string key)
+    {
+        var artifact = DataLookup.GetDataByKey<ArtifactInfo>(key);
+        return artifact == null ? null : artifact.shardRequired - _account.GetArtifactRecord(key);
     }
 
     /// <summary>"ArtifactSetComplete" (artifact key, set id): the set's hero becomes selectable, once.</summary>

@@ -22,28 +22,14 @@ public class ActionDialog : BehaviourEx
         base.Init(pool);
         _closing = false;
         _animator ??= GetComponent<AnimationPlayer>();
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-            _animator.ClipEnded += OnClipEnded;
-        }
+        UIFade.Listen(_animator, OnClipEnded);
 
-        GameEventDispatcher.Instance?.Register(EventNames.EscapeKey, OnEscapeKey, 200);
-        _escapeRegistered = true;
+        UIFade.ListenToEscape(ref _escapeRegistered, OnEscapeKey);
     }
 
     public override void Release()
     {
-        if (_escapeRegistered)
-        {
-            GameEventDispatcher.Instance?.Unregister(EventNames.EscapeKey, OnEscapeKey);
-            _escapeRegistered = false;
-        }
-
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.Release(ref _escapeRegistered, OnEscapeKey, _animator, OnClipEnded);
 
         base.Release();
     }
@@ -66,19 +52,7 @@ public class ActionDialog : BehaviourEx
         _animator?.Play(UIAnimations.FadeIn);
     }
 
-    public void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (_animator == null || _animator.GetClip(UIAnimations.FadeOut) == null || !_animator.Play(UIAnimations.FadeOut))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public void Close() => UIFade.Close(ref _closing, _animator, OnCloseAnimationFinished);
 
     public void OnCloseAnimationFinished()
     {
@@ -86,35 +60,13 @@ public class ActionDialog : BehaviourEx
         _callback = null;
         callback?.Invoke();
         Clear();
-        var manager = UIManager.Instance;
-        if (manager != null)
-        {
-            manager.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject);
     }
 
-    public bool OnEscapeKey(EventArgs args)
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
+    public bool OnEscapeKey(EventArgs args) =>
+        UIFade.CloseOnEscape(GameObject, Close);
 
-        Close();
-        return true;
-    }
-
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 }
 
 /// <summary>A card's message with a go-on button that explores the current card.</summary>

@@ -33,28 +33,14 @@ public class UIEventDialog : BehaviourEx
         _displayGroup0?.SetActive(false);
         _displayGroup1?.SetActive(false);
         _animator ??= GetComponent<AnimationPlayer>();
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-            _animator.ClipEnded += OnClipEnded;
-        }
+        UIFade.Listen(_animator, OnClipEnded);
 
-        GameEventDispatcher.Instance?.Register(EventNames.EscapeKey, OnEscapeKey, 200);
-        _escapeRegistered = true;
+        UIFade.ListenToEscape(ref _escapeRegistered, OnEscapeKey);
     }
 
     public override void Release()
     {
-        if (_escapeRegistered)
-        {
-            GameEventDispatcher.Instance?.Unregister(EventNames.EscapeKey, OnEscapeKey);
-            _escapeRegistered = false;
-        }
-
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.Release(ref _escapeRegistered, OnEscapeKey, _animator, OnClipEnded);
 
         base.Release();
     }
@@ -105,19 +91,7 @@ public class UIEventDialog : BehaviourEx
         Close();
     }
 
-    public void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (_animator == null || _animator.GetClip(UIAnimations.FadeOut) == null || !_animator.Play(UIAnimations.FadeOut))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public void Close() => UIFade.Close(ref _closing, _animator, OnCloseAnimationFinished);
 
     public void OnCloseAnimationFinished()
     {
@@ -129,33 +103,11 @@ public class UIEventDialog : BehaviourEx
             _icon.Sprite = null;
         }
 
-        var manager = UIManager.Instance;
-        if (manager != null)
-        {
-            manager.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject);
     }
 
-    public bool OnEscapeKey(EventArgs args)
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
+    public bool OnEscapeKey(EventArgs args) =>
+        UIFade.CloseOnEscape(GameObject, Close);
 
-        Close();
-        return true;
-    }
-
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 }

@@ -95,16 +95,7 @@ public class UIManager : BehaviourEx
             return;
         }
 
-        events.Register(EventNames.LoadHome, OnLoadHome, 220);
-        events.Register(EventNames.LoadDungeon, OnLoadDungeon, 220);
-        events.Register(EventNames.LoadTaskDungeon, OnLoadDungeon, 220);
-        events.Register(EventNames.EnterTitle, OnEnterTitle, 220);
-        events.Register(EventNames.ArtifactSetComplete, OnArtifactSetComplete, 250);
-        events.Register(EventNames.FloorCompleted, OnFloorCompleted, 250);
-        events.Register(EventNames.ExitLevel, OnExitLevel, 150);
-        events.Register(EventNames.CloudEnabled, OnCloudEnabled, 200);
-        events.Register(EventNames.CloudDownload, OnCloudDownload, 200);
-        events.Register(EventNames.IAPBuyFailed, OnIAPBuyFailed, 200);
+        events.RegisterAll(Handlers());
     }
 
     public override void Release()
@@ -112,20 +103,25 @@ public class UIManager : BehaviourEx
         var events = GameEventDispatcher.Instance;
         if (events != null)
         {
-            events.Unregister(EventNames.LoadHome, OnLoadHome);
-            events.Unregister(EventNames.LoadDungeon, OnLoadDungeon);
-            events.Unregister(EventNames.LoadTaskDungeon, OnLoadDungeon);
-            events.Unregister(EventNames.EnterTitle, OnEnterTitle);
-            events.Unregister(EventNames.ArtifactSetComplete, OnArtifactSetComplete);
-            events.Unregister(EventNames.FloorCompleted, OnFloorCompleted);
-            events.Unregister(EventNames.ExitLevel, OnExitLevel);
-            events.Unregister(EventNames.CloudEnabled, OnCloudEnabled);
-            events.Unregister(EventNames.CloudDownload, OnCloudDownload);
-            events.Unregister(EventNames.IAPBuyFailed, OnIAPBuyFailed);
+            events.UnregisterAll(Handlers());
         }
 
         base.Release();
     }
+
+    private (string Name, Func<EventArgs, bool> Handler, int Priority)[] Handlers() =>
+    [
+        (EventNames.LoadHome, OnLoadHome, 220),
+        (EventNames.LoadDungeon, OnLoadDungeon, 220),
+        (EventNames.LoadTaskDungeon, OnLoadDungeon, 220),
+        (EventNames.EnterTitle, OnEnterTitle, 220),
+        (EventNames.ArtifactSetComplete, OnArtifactSetComplete, 250),
+        (EventNames.FloorCompleted, OnFloorCompleted, 250),
+        (EventNames.ExitLevel, OnExitLevel, 150),
+        (EventNames.CloudEnabled, OnCloudEnabled, 200),
+        (EventNames.CloudDownload, OnCloudDownload, 200),
+        (EventNames.IAPBuyFailed, OnIAPBuyFailed, 200),
+    ];
 
     public override void LocalUpdate(float deltaTime)
     {

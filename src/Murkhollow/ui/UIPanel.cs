@@ -28,33 +28,19 @@ public class UIPanel : BehaviourEx
         _3dTouchPointerId = -1;
         _closing = false;
         _animator ??= GetComponent<AnimationPlayer>();
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-            _animator.ClipEnded += OnClipEnded;
-            _animator.Play(UIAnimations.FadeIn);
-        }
+        UIFade.Listen(_animator, OnClipEnded);
+        _animator?.Play(UIAnimations.FadeIn);
     }
 
     protected override void Start()
     {
         base.Start();
-        GameEventDispatcher.Instance?.Register(EventNames.EscapeKey, OnEscapeKey, 200);
-        _escapeRegistered = true;
+        UIFade.ListenToEscape(ref _escapeRegistered, OnEscapeKey);
     }
 
     public override void Release()
     {
-        if (_escapeRegistered)
-        {
-            GameEventDispatcher.Instance?.Unregister(EventNames.EscapeKey, OnEscapeKey);
-            _escapeRegistered = false;
-        }
-
-        if (_animator != null)
-        {
-            _animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.Release(ref _escapeRegistered, OnEscapeKey, _animator, OnClipEnded);
 
         base.Release();
     }
@@ -82,32 +68,12 @@ public class UIPanel : BehaviourEx
     }
 
     /// <summary>Plays "fadeout"; the panel closes when it ends (at once without an animation).</summary>
-    public virtual void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (_animator == null || _animator.GetClip(UIAnimations.FadeOut) == null || !_animator.Play(UIAnimations.FadeOut))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public virtual void Close() => UIFade.Close(ref _closing, _animator, OnCloseAnimationFinished);
 
     /// <summary>The close animation has ended: the UI manager closes this UI.</summary>
     public virtual void OnCloseAnimationFinished()
     {
-        var manager = UIManager.Instance;
-        if (manager != null)
-        {
-            manager.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject);
     }
 
     /// <summary>Displays another UI (bound to buttons).</summary>
@@ -125,22 +91,8 @@ public class UIPanel : BehaviourEx
     }
 
     /// <summary>The back key closes the panel and stops there; a hidden panel lets it pass.</summary>
-    public virtual bool OnEscapeKey(EventArgs args)
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
+    public virtual bool OnEscapeKey(EventArgs args) =>
+        UIFade.CloseOnEscape(GameObject, Close);
 
-        Close();
-        return true;
-    }
-
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 }

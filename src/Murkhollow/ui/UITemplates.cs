@@ -112,7 +112,8 @@ public static class UITemplates
         return label;
     }
 
-    private static void Heading(Transform panel, Vector2 panelSize, string key)
+    /// <summary>A screen's heading with a gold rule under it.</summary>
+    internal static void Heading(Transform panel, Vector2 panelSize, string key)
     {
         var heading = UITheme.LocalizedText("Heading", panel, key, 34, UITheme.Gold);
         PlaceText(heading, new Vector2(30, 22), new Vector2(panelSize.X - 60, 48));

@@ -10,12 +10,20 @@ namespace Murkhollow;
 /// </summary>
 public static class UITheme
 {
-    public static readonly Color Gold = new(0.96f, 0.74f, 0.33f);
-    public static readonly Color GoldDim = new(0.66f, 0.48f, 0.22f);
-    public static readonly Color Parchment = new(0.95f, 0.9f, 0.8f);
-    public static readonly Color TextDim = new(0.78f, 0.72f, 0.62f);
+    private static readonly Color __gold = new(0.96f, 0.74f, 0.33f);
+    private static readonly Color __goldDim = new(0.66f, 0.48f, 0.22f);
+    private static readonly Color __parchment = new(0.95f, 0.9f, 0.8f);
+    private static readonly Color __textDim = new(0.78f, 0.72f, 0.62f);
     public static readonly Color Shade = new(0.02f, 0.015f, 0.01f, 0.72f);
     public static readonly Color Ember = new(0.85f, 0.35f, 0.12f);
+
+    public static Color Gold => OptionsPalette.Pick(__gold, OptionsPalette.Gold);
+
+    public static Color GoldDim => OptionsPalette.Pick(__goldDim, OptionsPalette.GoldDim);
+
+    public static Color Parchment => OptionsPalette.Pick(__parchment, OptionsPalette.Parchment);
+
+    public static Color TextDim => OptionsPalette.Pick(__textDim, OptionsPalette.TextDim);
 
     public const string TitleFont = "title";
 

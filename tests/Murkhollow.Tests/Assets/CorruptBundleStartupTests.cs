@@ -54,6 +54,24 @@ public class CorruptBundleStartupTests : AssetTestBase
         Assert.Empty(_exceptions);
     }
 
+    [Fact]
+    public void A_retried_bundle_keeps_one_line_with_its_latest_reason_and_the_panel_goes_with_EndLoading()
+    {
+        new GameObject("events").AddComponent<GameEventDispatcher>();
+        UIModule.Install(runtime);
+        var panel = StartupLoadingPanel.Create(null);
+        var events = GameEventDispatcher.Instance;
+
+        events.Call(AssetEvents.AssetBundleFailed, new EventArgs3Str("sound", "CanNotConnect", "404"));
+        events.Call(AssetEvents.AssetBundleFailed, new EventArgs3Str("ui_items", "Unknown", ""));
+        events.Call(AssetEvents.AssetBundleFailed, new EventArgs3Str("sound", "CanNotConnect", "timeout"));
+
+        Assert.Equal(new[] { "sound: timeout", "ui_items: Unknown" }, panel.Failures.Select(l => l.Text));
+        Assert.True(panel.GameObject.ActiveSelf);
+        events.Call(EventNames.EndLoading, new EventArgs());
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
     private void OnMessage(string text, string stack, LogType type)
     {
         if (type == LogType.Exception)

@@ -91,6 +91,37 @@ public class EventBusTests
     }
 
     [Fact]
+    public void A_handler_table_registers_in_table_order_and_unregisters_whole()
+    {
+        var (f, bus) = Setup();
+        using var _ = f;
+        var log = new List<string>();
+        var a = new Listener(log, "A");
+        var b = new Listener(log, "B");
+        (string, Func<EventArgs, bool>, int)[] Table() => [(Evt, a.Handle, 200), (Evt, b.Handle, 200), ("Other", a.Handle, 100)];
+
+        bus.RegisterAll(Table());
+        bus.Call(Evt, new EventArgs());
+        Assert.Equal(new[] { "A", "B" }, log);
+        Assert.Equal(1, bus.HandlerCount("Other"));
+
+        bus.UnregisterAll(Table());
+        Assert.Equal(0, bus.HandlerCount(Evt));
+        Assert.Equal(0, bus.HandlerCount("Other"));
+
+        // The flagged form registers a table once however often it is asked, and only clears the flag it set.
+        bool registered = false;
+        GameEventDispatcher.RegisterTable(ref registered, Table());
+        GameEventDispatcher.RegisterTable(ref registered, Table());
+        Assert.True(registered);
+        Assert.Equal(2, bus.HandlerCount(Evt));
+        Assert.False(f.Has("[Err]Listener.Handle:same action Probe has been registered."));
+        GameEventDispatcher.UnregisterTable(ref registered, Table());
+        Assert.False(registered);
+        Assert.Equal(0, bus.HandlerCount(Evt));
+    }
+
+    [Fact]
     public void Changes_to_a_name_during_its_own_walk_are_refused_but_other_names_are_free()
     {
         var (f, bus) = Setup();

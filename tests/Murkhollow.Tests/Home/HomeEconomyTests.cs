@@ -128,6 +128,7 @@ public sealed class HomeEconomyTests : IDisposable
         Assert.Equal(1, Account.GetArtifactRecord("amulet") + Account.GetArtifactRecord("ring"));
         Assert.Single(Account.artifacts);
         Assert.Single(built);
+        Assert.False(_f.Player.IsArtifactSetCompleted(heroset));
 
         // Five asked, two missing: two used, the set completes once and the loop stops.
         Account.AddShard("shard1", 5);

@@ -102,13 +102,14 @@ public sealed class ControlsTests : IDisposable
     public void ArrowsMoveTheHighlightOverTheFloorAndEnterTapsIt()
     {
         // A floor of two rows with a gap: (0,0) (1,0) (2,0) above (0,1) . (2,1); row 1 is drawn above row 0.
+        bool detailShown = false;
         var tiles = new KeyboardTiles
         {
             TileSource = () => new[]
             {
                 Tile(0, 0), Tile(1, 0), Tile(2, 0, selectable: true), Tile(0, 1), Tile(2, 1),
             },
-            Blocked = () => false,
+            Blocked = () => detailShown,
         };
         tiles.SetHighlight(0, 0);
 
@@ -127,10 +128,11 @@ public sealed class ControlsTests : IDisposable
         Step(tiles, Key.Enter);
         Assert.Equal((EventNames.ClickCard, 2, 0, 1), Assert.Single(_raised));
 
-        // Holding the detail key shows the tile's detail until it is let go.
+        // Holding the detail key shows the tile's detail until it is let go, though the detail lies over the floor.
         _raised.Clear();
         Input.State.KeysHeld.Add(Key.E);
         Step(tiles, Key.E);
+        detailShown = true;
         tiles.Update();
         Input.State.KeysHeld.Clear();
         tiles.Update();

@@ -16,6 +16,7 @@ public sealed class OptionsTests : IDisposable
         GravityStabler.GravitySource = GravityStabler.PointerGravity;
         Navigation.Bindings = new KeyBindings();
         DisplaySettings.Current = null;
+        OptionsPalette.HighContrast = false;
         _f.Dispose();
     }
 
@@ -75,6 +76,51 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(before, scaler.ComputeScaleFactor(screen), 3);
         Assert.Equal(10f, label.FontSize, 3);
         Assert.Equal(30f, label.ResizeTextMaxSize, 3);
+    }
+
+    [Fact]
+    public void ALargeUIScaleShrinksADialogPanelToFitTheWindowAndANormalOneRestoresIt()
+    {
+        var canvas = UIFactory.CreateCanvas("ui");
+        var (root, panel) = UITemplates.DialogFrame("big", new Vector2(1120, 660));
+        root.Transform.SetParent(canvas.Transform, false);
+        root.GameObject.SetActive(true);
+
+        GameOptions.UIScale = 1.2f;
+        float fit = panel.Transform.LocalScale.X;
+        Assert.InRange(fit, 0.8f, 0.99f);
+        Assert.True(panel.RectTransform.Size.X * fit <= canvas.RectTransform.Size.X, "the panel is wider than the window");
+
+        GameOptions.UIScale = 1f;
+        Assert.Equal(1f, panel.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void ReducedMotionHoldsTheViewLevelAndSoftensFullScreenFlashes()
+    {
+        var canvas = UIFactory.CreateCanvas("ui");
+        var fx = new GameObject("Effect_hurt", canvas.Transform).AddComponent<UIPlayerEffect>();
+        var own = fx.alphaAnim;
+
+        GameOptions.ReducedMotion = true;
+        Assert.Equal(new Vector3(0, -1, 0), GravityStabler.GravitySource());
+        float peak = Enumerable.Range(0, 61).Max(i => fx.alphaAnim.Evaluate(i / 100f));
+        Assert.True(peak <= 0.25f, $"the flash still peaks at {peak}");
+        Assert.Equal(own.LastTime, fx.alphaAnim.LastTime, 3);
+
+        GameOptions.ReducedMotion = false;
+        Assert.Same(own, fx.alphaAnim);
+    }
+
+    [Fact]
+    public void HighContrastSwitchesTheStylesColours()
+    {
+        var normal = HudStyle.Good;
+        GameOptions.HighContrast = true;
+        Assert.Equal(OptionsPalette.Good, HudStyle.Good);
+        Assert.Equal(OptionsPalette.TextDim, UITheme.TextDim);
+        GameOptions.HighContrast = false;
+        Assert.Equal(normal, HudStyle.Good);
     }
 
     [Fact]

@@ -143,16 +143,23 @@ public class ArtifactScreenTests
         Assert.Equal("wanderer", book.clue.Text);
     }
 
-    [Fact]
-    public void The_choice_list_offers_the_artifacts_and_taking_the_current_one_down_sends_minus_one_and_closes()
+    // A live profile, a listener on "EquipArtifact" ahead of the profile's, and a shown choice list after its first frame.
+    private static (GameObject Root, UIArtifactList List, List<string> Equipped) OpenChoiceList(PlayerFixture f)
     {
-        using var f = new PlayerFixture();
         f.Open();
         var equipped = f.Listen(EventNames.EquipArtifact, 100);
         var root = ArtifactScreens.BuildArtifactList();
         root.SetActive(true);
         var list = root.GetComponent<UIArtifactList>();
         f.Host.RunFrame();
+        return (root, list, equipped);
+    }
+
+    [Fact]
+    public void The_choice_list_offers_the_artifacts_and_taking_the_current_one_down_sends_minus_one_and_closes()
+    {
+        using var f = new PlayerFixture();
+        var (root, list, equipped) = OpenChoiceList(f);
 
         list.Setup(1, 2, new Account.ArtifactRecord("ring", 1), [new Account.ArtifactRecord("amulet", 2), new Account.ArtifactRecord("crown", 3)]);
         Assert.True(list._unequipButton.ActiveSelf);
@@ -170,12 +177,7 @@ public class ArtifactScreenTests
     public void A_choice_places_its_artifact_and_an_empty_list_says_so()
     {
         using var f = new PlayerFixture();
-        f.Open();
-        var equipped = f.Listen(EventNames.EquipArtifact, 100);
-        var root = ArtifactScreens.BuildArtifactList();
-        root.SetActive(true);
-        var list = root.GetComponent<UIArtifactList>();
-        f.Host.RunFrame();
+        var (root, list, equipped) = OpenChoiceList(f);
         list.Setup(0, 1, null, []);
         Assert.False(list._unequipButton.ActiveSelf);
         Assert.True(list.emptyNote.ActiveSelf);

@@ -22,6 +22,7 @@ public sealed class KeyboardTiles
     private int _tileScan = -1;
     private IReadOnlyList<KeyTile> _tiles = Array.Empty<KeyTile>();
     private bool _detailOpen;
+    private bool _keysInUse;
 
     /// <summary>The tiles of the floor shown now; by default the scene's tile components.</summary>
     public Func<IReadOnlyList<KeyTile>> TileSource { get; set; }
@@ -51,20 +52,35 @@ public sealed class KeyboardTiles
             PlaceAtStart();
         }
 
+        // The detail the key opened closes when the key is let go, even though its own screen now lies on top.
+        if (_detailOpen && !Navigation.GetAction(InputAction.Detail))
+        {
+            _detailOpen = false;
+            GameEventDispatcher.Instance?.Call(EventNames.CloseTileDetail, new EventArgs2Int(X, Y));
+        }
+
         if (Blocked?.Invoke() == true)
         {
             ShowMarker(false);
             return;
         }
 
+        // The highlight shows from the first key on the floor until the mouse is used again.
+        if (Input.GetMouseButtonDown(0))
+        {
+            _keysInUse = false;
+        }
+
         var (dx, dy) = Navigation.DirectionDown();
         if (dx != 0 || dy != 0)
         {
+            _keysInUse = true;
             Move(dx, dy);
         }
 
         if (Navigation.GetActionDown(InputAction.Confirm))
         {
+            _keysInUse = true;
             Click();
         }
 
@@ -72,11 +88,6 @@ public sealed class KeyboardTiles
         {
             _detailOpen = true;
             GameEventDispatcher.Instance?.Call(EventNames.TileDetail, new EventArgs3Int(X, Y, -1));
-        }
-        else if (_detailOpen && !Navigation.GetAction(InputAction.Detail))
-        {
-            _detailOpen = false;
-            GameEventDispatcher.Instance?.Call(EventNames.CloseTileDetail, new EventArgs2Int(X, Y));
         }
 
         for (var a = InputAction.Slot1; a <= InputAction.Slot4; a++)
@@ -87,7 +98,7 @@ public sealed class KeyboardTiles
             }
         }
 
-        ShowMarker(true);
+        ShowMarker(_keysInUse);
     }
 
     /// <summary>Moves the highlight to the nearest tile that lies that way on screen (dy +1 is up).</summary>

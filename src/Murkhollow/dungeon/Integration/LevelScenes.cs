@@ -84,8 +84,8 @@ public static class LevelScenes
     /// <summary>The ambient light of a world: the base light in the colour of its map style.</summary>
     public static Color AmbientOf(LevelInfo level)
     {
-        var tint = RoomKit.StyleTint(level?.builder);
-        return new Color(BaseAmbient.R * tint.R, BaseAmbient.G * tint.G, BaseAmbient.B * tint.B);
+        // Each map style carries its own tuned ambient light.
+        return RoomStyle.For(level?.builder).Ambient;
     }
 }
 

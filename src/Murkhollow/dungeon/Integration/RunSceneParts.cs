@@ -17,9 +17,6 @@ public static class RunSceneParts
     /// </summary>
     public static bool RelayPlaceChanges { get; set; } = true;
 
-    /// <summary>The run controller of the game scene built last.</summary>
-    public static LevelManager Level { get; private set; }
-
     /// <summary>Call once before the "game" scene is built.</summary>
     public static void Install()
     {
@@ -46,7 +43,6 @@ public static class RunSceneParts
             levelGo.AddComponent<PlaceChangeRelay>();
         }
 
-        Level = level;
         LevelScenes.RegisterFromData(EngineRuntime.Current?.Scenes, DataManager.Instance);
     }
 

@@ -9,7 +9,8 @@ namespace Murkhollow;
 /// <code>{"template": "layout", "rows": ["#...#", "..S.."], "groups": {"S": "cg_statue"}}</code>
 /// <code>{"template": "layout", "nodes": [{"x": 0, "y": 0, "blocked": false, "cardGroup": "", "entrance": false}]}</code>
 /// (rows as told by <see cref="FloorLayout.FromRows"/>). A tile builder ("Assets/Maps/{style}/tiles/builder.asset")
-/// names the look it is painted with: <code>{"style": "stone", "seed": 3}</code>.
+/// names the look painted where a texture of its style is missing: <code>{"style": "stone", "seed": 3}</code>; the
+/// style's textures are "Assets/Maps/{style}/textures/{part}.png" in the same bundle.
 /// </summary>
 public static class FloorAssets
 {
@@ -62,10 +63,23 @@ public static class FloorAssets
         return FloorLayout.Template(name, nodes);
     }
 
-    /// <summary>A tile builder painted in the stored style.</summary>
+    /// <summary>
+    /// Finds a texture of a map style's bundle: (bundle, asset path) to the picture, null when the bundle has none.
+    /// The game's bundles unless set.
+    /// </summary>
+    public static Func<string, string, Texture2D> TextureLookup { get; set; } = DefaultTextureLookup;
+
+    /// <summary>The asset path of one of a map style's textures ("wall", "floor"...).</summary>
+    public static string TexturePath(string style, string part) => "Assets/Maps/" + style + "/textures/" + part + ".png";
+
+    /// <summary>
+    /// A tile builder of the map style the asset belongs to (the folder of "Assets/Maps/{style}/tiles/builder.asset"),
+    /// dressed with that style's textures from the same bundle. The stored "style" names the painted look that
+    /// stands in for a missing texture, and names the style itself when the asset lies elsewhere.
+    /// </summary>
     public static TileBuilder ReadBuilder(AssetSource source)
     {
-        string style = "stone";
+        string painted = "stone";
         int seed = 1;
         if (source.Bytes != null && source.Bytes.Length > 0)
         {
@@ -73,13 +87,56 @@ public static class FloorAssets
             var root = doc.RootElement;
             if (root.TryGetProperty("style", out var s) && s.ValueKind == JsonValueKind.String)
             {
-                style = s.GetString();
+                painted = s.GetString();
             }
 
             seed = root.TryGetProperty("seed", out _) ? Int(root, "seed") : seed;
         }
 
-        return RoomKit.CreateBuilder(style, seed);
+        string style = StyleOf(source.Path) ?? painted;
+        string bundle = source.Bundle;
+        var lookup = TextureLookup;
+        var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        Texture2D Texture(string part)
+        {
+            if (!textures.TryGetValue(part, out var tex))
+            {
+                tex = lookup == null || string.IsNullOrEmpty(bundle) ? null : lookup(bundle, TexturePath(style, part));
+                // A picture that would not decode is as good as missing.
+                textures[part] = tex = tex != null && tex.Width > 0 ? tex : null;
+            }
+
+            return tex;
+        }
+
+        // A style of its own is lit and painted as itself; any other takes the stored look.
+        var builder = RoomKit.CreateBuilder(RoomStyle.Known.Contains(style) ? style : painted, seed, Texture);
+        builder.Name = style;
+        int found = RoomKit.TextureNames.Count(n => Texture(n) != null);
+        if (found < RoomKit.TextureNames.Length)
+        {
+            Log.Warn("map style {0} has {1} of its {2} textures; painted ones stand in for the rest", style, found, RoomKit.TextureNames.Length);
+        }
+
+        return builder;
+    }
+
+    /// <summary>The style folder of an asset path "Assets/Maps/{style}/...", or null.</summary>
+    public static string StyleOf(string path)
+    {
+        const string head = "Assets/Maps/";
+        if (path == null || !path.StartsWith(head, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        int end = path.IndexOf('/', head.Length);
+        return end > head.Length ? path[head.Length..end] : null;
+    }
+
+    private static Texture2D DefaultTextureLookup(string bundle, string path)
+    {
+        return AssetBundles.Instance?.LoadAsset<Texture2D>(bundle, path);
     }
 
     private static int Int(JsonElement e, string name) =>

@@ -6,7 +6,8 @@ namespace Murkhollow;
 /// <summary>
 /// The floor as the player sees it: a perspective camera in front of the cut-away, framing every node, and the
 /// hero's torch, a point light that glides to the room of the current tile. The run controller creates one per
-/// level scene and calls <see cref="Frame"/> after each floor is built.
+/// level scene and calls <see cref="Frame"/> after each floor is built; the floor is lit as the map style its
+/// rooms were built in.
 /// </summary>
 public class FloorView : BehaviourEx
 {
@@ -17,10 +18,22 @@ public class FloorView : BehaviourEx
 
     public Camera _camera;
     public Light _torch;
+
+    /// <summary>A faint steady light from the viewer's side, so unlit rooms still show their doors and walls.</summary>
+    public Light _fill;
+
+    /// <summary>Strength of <see cref="_fill"/>; the style's torch colour is its colour.</summary>
+    public float fillIntensity = 0.45f;
     public TilePicker _picker;
 
     /// <summary>Extra room around the layout, in world units.</summary>
     public float margin = 0.6f;
+
+    /// <summary>
+    /// Shares of the screen something covers on the left, right, top and bottom; the floor is framed into what they
+    /// leave free. None by default: the level scene keeps the floor clear of the dungeon screen's bars by its margin.
+    /// </summary>
+    public Vector4 hudInset = Vector4.Zero;
 
     /// <summary>Where the torch hangs inside the current room, from the node's position.</summary>
     public Vector3 torchOffset = new(0.2f, 0.35f, -0.35f);
@@ -29,6 +42,8 @@ public class FloorView : BehaviourEx
     public float torchFollow = 6f;
 
     private Func<Vector3?> _torchTarget;
+    private string _style;
+    private Color? _ownAmbient;
     private Vector3 _boundsMin;
     private Vector3 _boundsMax;
     private bool _framed;
@@ -65,6 +80,9 @@ public class FloorView : BehaviourEx
         var view = root.AddComponent<FloorView>();
         view._camera = cam;
         view._torch = torch;
+        var fillGo = new GameObject("Fill", root.Transform);
+        view._fill = fillGo.AddComponent<Light>();
+        view._fill.Intensity = 0f;
         view._picker = root.AddComponent<TilePicker>();
         view._picker.camera = cam;
         root.SetActive(true);
@@ -75,7 +93,36 @@ public class FloorView : BehaviourEx
     {
         base.Init(pool);
         _torchTarget ??= () => MapManager.Instance?.GetCurrentTilePos();
-        RenderSettings.AmbientLight = new Color(0.13f, 0.12f, 0.16f);
+        if (_style == null)
+        {
+            ApplyStyle(null);
+            _style = null;
+        }
+    }
+
+    /// <summary>The map style the floor is lit as, once known.</summary>
+    public string Style => _style;
+
+    /// <summary>Lights the floor as a map style: its torch colour, backdrop and (unless told not to) ambient light.</summary>
+    public void ApplyStyle(string style, bool ambient = true)
+    {
+        var look = RoomStyle.For(style);
+        _style = look.Name;
+        var kept = RenderSettings.AmbientLight;
+        look.Apply(_torch, _camera);
+        if (_fill != null)
+        {
+            _fill.Color = look.TorchColor;
+            _fill.Intensity = fillIntensity;
+        }
+        if (ambient)
+        {
+            _ownAmbient = RenderSettings.AmbientLight;
+        }
+        else
+        {
+            RenderSettings.AmbientLight = kept;
+        }
     }
 
     /// <summary>Frames the nodes of a floor and puts the torch in the current room at once.</summary>
@@ -88,8 +135,10 @@ public class FloorView : BehaviourEx
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        string style = null;
         foreach (var n in nodes)
         {
+            style ??= n.GameObject.GetComponentInChildren<RoomLook>(true)?.style;
             var p = n.Transform.Position;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
@@ -102,23 +151,55 @@ public class FloorView : BehaviourEx
         _boundsMax = max;
         _framed = true;
         _framedScreen = Camera.ScreenSize;
-        FitCamera(_camera, min, max, margin);
+        if (style != null)
+        {
+            // An ambient light the scene set itself since the view last lit the floor is the scene's to keep.
+            ApplyStyle(style, _ownAmbient == null || RenderSettings.AmbientLight == _ownAmbient.Value);
+        }
+
+        FitCamera(_camera, min, max, margin, hudInset);
+        PlaceFill();
         SnapTorch();
     }
 
     /// <summary>Places a perspective camera in front of the box [min, max] (its front at max.Z) so that it fills the view.</summary>
-    public static void FitCamera(Camera cam, Vector3 min, Vector3 max, float margin = 0.5f)
+    public static void FitCamera(Camera cam, Vector3 min, Vector3 max, float margin = 0.5f) => FitCamera(cam, min, max, margin, Vector4.Zero);
+
+    /// <summary>
+    /// Places a perspective camera in front of the box [min, max] (its front at max.Z) so that it fills the part of
+    /// the view that <paramref name="inset"/> (shares of the screen covered on the left, right, top and bottom) leaves free.
+    /// </summary>
+    public static void FitCamera(Camera cam, Vector3 min, Vector3 max, float margin, Vector4 inset)
     {
+        float freeW = Math.Clamp(1f - inset.X - inset.Y, 0.2f, 1f);
+        float freeH = Math.Clamp(1f - inset.Z - inset.W, 0.2f, 1f);
         var centre = (min + max) * 0.5f;
         float halfH = (max.Y - min.Y) * 0.5f + margin;
         float halfW = (max.X - min.X) * 0.5f + margin;
         float tan = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         float aspect = cam.Aspect;
-        float dist = MathF.Max(halfH / tan, halfW / (tan * aspect));
+        float dist = MathF.Max(halfH / (tan * freeH), halfW / (tan * aspect * freeW));
         cam.Orthographic = false;
         float lift = dist * Elevation;
-        cam.Transform.Position = new Vector3(centre.X, centre.Y + lift, max.Z + dist);
+
+        // Move the camera so the box's middle shows in the middle of the free part of the screen.
+        float shiftX = (inset.X - inset.Y) * dist * tan * aspect;
+        float shiftY = (inset.W - inset.Z) * dist * tan;
+        cam.Transform.Position = new Vector3(centre.X - shiftX, centre.Y + lift - shiftY, max.Z + dist);
         cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(lift, dist));
+    }
+
+    /// <summary>Hangs the fill light above the camera, reaching well past the back of the floor.</summary>
+    private void PlaceFill()
+    {
+        if (_fill == null || _camera == null)
+        {
+            return;
+        }
+
+        var cam = _camera.Transform.Position;
+        _fill.Transform.Position = cam + new Vector3(0, 1.5f, 0);
+        _fill.Range = 3f * MathF.Max(1f, cam.Z - _boundsMin.Z + RoomKit.RoomDepth);
     }
 
     public void SnapTorch()
@@ -137,7 +218,8 @@ public class FloorView : BehaviourEx
         {
             // The window changed shape: frame the same floor again.
             _framedScreen = Camera.ScreenSize;
-            FitCamera(_camera, _boundsMin, _boundsMax, margin);
+            FitCamera(_camera, _boundsMin, _boundsMax, margin, hudInset);
+            PlaceFill();
         }
 
         var target = _torchTarget?.Invoke();

@@ -8,8 +8,8 @@ namespace Murkhollow;
 /// Builds the rooms of the cut-away floor in code: a room is an open box seen from the front (back wall, floor
 /// slab, ceiling), pillars between neighbours, side walls and horn edges at the ends of a row, a door covering a
 /// face-down card, the card's standing icon, a smoke puff for the flip and the tile's world-space interface.
-/// <see cref="CreateBuilder"/> makes a complete <see cref="TileBuilder"/> with painted stand-in materials, for
-/// map styles whose art is not there yet.
+/// <see cref="CreateBuilder"/> makes a complete <see cref="TileBuilder"/> from a style's textures, with painted
+/// stand-ins for any the style lacks.
 /// </summary>
 public sealed class RoomKit
 {
@@ -32,21 +32,60 @@ public sealed class RoomKit
     /// <summary>Canvas units per room width of the tile's interface.</summary>
     public const float CanvasWidth = 200f;
 
+    /// <summary>The parts of a room that take a texture of the style, as the art names them.</summary>
+    public static readonly string[] TextureNames = ["wall", "floor", "ceiling", "door", "pillar", "side", "rock"];
+
+    /// <summary>
+    /// How many times each part's texture repeats across the part, so bricks, flagstones and planks keep one
+    /// size from room to room: a wall texture spans a metre and a bit, a door is one picture.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, System.Numerics.Vector2> Tiling = new Dictionary<string, System.Numerics.Vector2>(StringComparer.Ordinal)
+    {
+        ["wall"] = new(1.6f, 1.2f),
+        ["floor"] = new(1.5f, 1f),
+        ["ceiling"] = new(1.5f, 1f),
+        ["door"] = new(1f, 1f),
+        ["pillar"] = new(0.5f, 1.3f),
+        ["side"] = new(0.6f, 1.2f),
+        ["rock"] = new(1.6f, 1.2f),
+        ["horn"] = new(0.5f, 1.3f),
+    };
+
+    /// <summary>Where in a texture each of a part's variants starts, and how much lighter or darker it is.</summary>
+    private static readonly (System.Numerics.Vector2 Offset, float Shade)[] __variants =
+    [
+        (new(0f, 0f), 1f),
+        (new(0.5f, 0.25f), 0.9f),
+        (new(0.25f, 0.5f), 1.08f),
+    ];
+
     private readonly Material _sideMaterial;
     private readonly Material _hornMaterial;
     private readonly Material _rockMaterial;
     private readonly Material _iconMaterial;
     private readonly Texture2D _smokeTexture;
-    private readonly Sprite[] _sprites;
+    private readonly Sprite[] _standIns;
+    private readonly Func<string, Texture2D> _icons;
+    private readonly string _style;
+    private Sprite[] _sprites;
+    private bool _allArt;
 
-    public RoomKit(int seed = 1)
+    /// <param name="seed">seed of the painted stand-ins</param>
+    /// <param name="style">the map style (its light and stand-in colours)</param>
+    /// <param name="textures">a style texture by part name, null when missing; painted stand-ins fill the gaps</param>
+    /// <param name="icons">an interface icon by name ("ui/heart"); the game's item icons unless given</param>
+    public RoomKit(int seed = 1, string style = null, Func<string, Texture2D> textures = null, Func<string, Texture2D> icons = null)
     {
-        _sideMaterial = Lit("side", RoomTextures.Rock("side", new Color(0.34f, 0.31f, 0.3f), seed + 40));
-        _hornMaterial = Lit("horn", RoomTextures.Bricks("horn", new Color(0.5f, 0.46f, 0.4f), new Color(0.14f, 0.12f, 0.1f), 8, 2, seed + 41));
-        _rockMaterial = Lit("rock", RoomTextures.Rock("rock", new Color(0.3f, 0.27f, 0.25f), seed + 42));
-        _iconMaterial = new Material("card icon") { Surface = SurfaceType.Transparent, DoubleSided = true, EmissionColor = new Color(0.25f, 0.25f, 0.25f) };
+        var look = RoomStyle.For(style);
+        _style = look.Name;
+        _icons = icons ?? AssetBundleLoader.GetItemIcon;
+        _sideMaterial = Tiled("side", textures?.Invoke("side") ?? RoomTextures.Rock("side", Shade(look.Stone, 0.62f), seed + 40), "side");
+        _hornMaterial = Tiled("horn", textures?.Invoke("pillar") ?? RoomTextures.Bricks("horn", Shade(look.Stone, 0.9f), new Color(0.14f, 0.12f, 0.1f), 8, 2, seed + 41), "horn");
+        _rockMaterial = Tiled("rock", textures?.Invoke("rock") ?? RoomTextures.Rock("rock", Shade(look.Stone, 0.55f), seed + 42), "rock");
+        // The card's picture keeps its own colours in the dark rooms: drawn unlit, a touch below full brightness.
+        _iconMaterial = new Material("card icon") { Surface = SurfaceType.Transparent, DoubleSided = true, Lit = false, Color = new Color(0.92f, 0.9f, 0.86f) };
         _smokeTexture = RoomTextures.Emblem("smoke", new Color(0.8f, 0.8f, 0.8f), seed + 43);
-        _sprites =
+        _standIns =
         [
             Icon("hp", new Color(0.85f, 0.15f, 0.15f), seed + 50),
             Icon("def", new Color(0.25f, 0.45f, 0.9f), seed + 51),
@@ -56,8 +95,33 @@ public sealed class RoomKit
         ];
     }
 
-    /// <summary>The pop-up icons by image index: hit points, defence, attack, coin, light.</summary>
-    public IReadOnlyList<Sprite> Sprites => _sprites;
+    /// <summary>The map style the kit builds in.</summary>
+    public string Style => _style;
+
+    /// <summary>
+    /// The pop-up icons by image index (hit points, defence, attack, coin, light): the interface icons of
+    /// <see cref="HudStyle.PopUpIconNames"/>, each painted stand-in kept only while its icon is missing.
+    /// </summary>
+    public IReadOnlyList<Sprite> Sprites
+    {
+        get
+        {
+            if (_sprites == null || !_allArt)
+            {
+                _allArt = true;
+                _sprites = new Sprite[_standIns.Length];
+                for (int i = 0; i < _standIns.Length; i++)
+                {
+                    var tex = i < HudStyle.PopUpIconNames.Length ? _icons(HudStyle.PopUpIconNames[i]) : null;
+                    tex = tex != null && tex.Width > 0 ? tex : null;
+                    _allArt &= tex != null;
+                    _sprites[i] = tex != null ? new Sprite(tex.Name, tex) : _standIns[i];
+                }
+            }
+
+            return _sprites;
+        }
+    }
 
     /// <summary>Where the node (x, y) of a layout stands: rows run downwards from y = 0.</summary>
     public static Vector3 NodePosition(int x, int y) => new(x * RoomWidth, -y * RowPitch, 0f);
@@ -68,24 +132,44 @@ public sealed class RoomKit
         return new Sprite(name, tex);
     }
 
-    private static Material Lit(string name, Texture2D texture) => new(name) { MainTexture = texture };
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
-    /// <summary>A builder with painted materials (a few of each, so neighbouring rooms differ) and this kit's rooms.</summary>
-    public static TileBuilder CreateBuilder(string name = "stone", int seed = 1)
+    private static Material Tiled(string name, Texture2D texture, string part, int variant = 0)
     {
-        var kit = new RoomKit(seed);
+        var (offset, shade) = __variants[variant % __variants.Length];
+        return new Material(name)
+        {
+            MainTexture = texture,
+            MainTextureScale = Tiling.TryGetValue(part, out var t) ? t : System.Numerics.Vector2.One,
+            MainTextureOffset = part == "door" ? System.Numerics.Vector2.Zero : offset,
+            Color = new Color(shade, shade, shade),
+        };
+    }
+
+    /// <summary>
+    /// A builder for a map style: its textures where <paramref name="textures"/> has them (a few variants of each,
+    /// shifted and shaded, so neighbouring rooms differ), painted stand-ins in the style's colours where it has
+    /// not, and this kit's rooms.
+    /// </summary>
+    public static TileBuilder CreateBuilder(string name = "stone", int seed = 1, Func<string, Texture2D> textures = null, Func<string, Texture2D> icons = null)
+    {
+        var kit = new RoomKit(seed, name, textures, icons);
+        var look = RoomStyle.For(name);
         var b = new TileBuilder { Name = name };
-        var tint = StyleTint(name);
-        Color T(float r, float g, float bl, float k) => new(r * k * tint.R, g * k * tint.G, bl * k * tint.B);
-        for (int i = 0; i < 3; i++)
+        var wall = textures?.Invoke("wall");
+        var floor = textures?.Invoke("floor");
+        var ceiling = textures?.Invoke("ceiling");
+        var door = textures?.Invoke("door");
+        var pillar = textures?.Invoke("pillar");
+        for (int i = 0; i < __variants.Length; i++)
         {
             int s = seed * 17 + i * 5;
             float k = 1f + 0.08f * (i - 1);
-            b._walls.Add(Lit("wall" + i, RoomTextures.Bricks("wall" + i, T(0.55f, 0.5f, 0.44f, k), new Color(0.16f, 0.14f, 0.12f), 8, 4, s)));
-            b._floors.Add(Lit("floor" + i, RoomTextures.Flagstones("floor" + i, T(0.46f, 0.42f, 0.38f, k), new Color(0.12f, 0.1f, 0.09f), 4, s + 1)));
-            b._ceilings.Add(Lit("ceil" + i, RoomTextures.Beams("ceil" + i, new Color(0.36f * k, 0.25f * k, 0.16f * k), s + 2)));
-            b._frontdoors.Add(Lit("door" + i, RoomTextures.Door("door" + i, new Color(0.5f * k, 0.33f * k, 0.18f * k), new Color(0.3f, 0.3f, 0.32f), s + 3)));
-            b._verticals.Add(Lit("pillar" + i, RoomTextures.Bricks("pillar" + i, T(0.6f, 0.56f, 0.5f, k), new Color(0.18f, 0.16f, 0.14f), 10, 1, s + 4)));
+            b._walls.Add(Tiled("wall" + i, wall ?? RoomTextures.Bricks("wall" + i, Shade(look.Stone, k), new Color(0.16f, 0.14f, 0.12f), 8, 4, s), "wall", i));
+            b._floors.Add(Tiled("floor" + i, floor ?? RoomTextures.Flagstones("floor" + i, Shade(look.Stone, 0.84f * k), new Color(0.12f, 0.1f, 0.09f), 4, s + 1), "floor", i));
+            b._ceilings.Add(Tiled("ceil" + i, ceiling ?? RoomTextures.Beams("ceil" + i, Shade(look.Wood, 0.9f * k), s + 2), "ceiling", i));
+            b._frontdoors.Add(Tiled("door" + i, door ?? RoomTextures.Door("door" + i, Shade(look.Wood, 1.25f * k), new Color(0.3f, 0.3f, 0.32f), s + 3), "door", i));
+            b._verticals.Add(Tiled("pillar" + i, pillar ?? RoomTextures.Bricks("pillar" + i, Shade(look.Stone, 1.1f * k), new Color(0.18f, 0.16f, 0.14f), 10, 1, s + 4), "pillar", i));
         }
 
         b.tiles.Add(new Prefab("room", () => kit.BuildRoom(false)));
@@ -93,19 +177,24 @@ public sealed class RoomKit
         return b;
     }
 
-    /// <summary>The stone colour of a map style: a few known looks, and a steady tint of its name for the others.</summary>
+    /// <summary>The colour cast of a map style (its stone, and the light a scene may tint by it): the known styles
+    /// and their older names, and a steady tint of its name for the others.</summary>
     public static Color StyleTint(string style)
     {
         switch (style)
         {
-            case null or "" or "stone":
+            case null or "" or "stone" or "cellar":
                 return Color.White;
-            case "moss":
+            case "moss" or "fungal":
                 return new Color(0.8f, 1.05f, 0.75f);
-            case "crypt":
+            case "crypt" or "catacomb":
                 return new Color(0.8f, 0.85f, 1.1f);
-            case "ember":
+            case "ember" or "forge":
                 return new Color(1.15f, 0.8f, 0.65f);
+            case "abyss":
+                return new Color(0.85f, 0.7f, 1.1f);
+            case "endless":
+                return new Color(0.92f, 0.94f, 1f);
         }
 
         uint h = 2166136261;
@@ -168,7 +257,8 @@ public sealed class RoomKit
         tr.verticalRight = Part<BoxRenderer>("verticalRight", t, new Vector3(w / 2, -Slab / 2, -d / 2 + 0.06f), new Vector3(PillarWidth, h + Slab, d + 0.12f));
         tr.hornEdgeLeft = Part<BoxRenderer>("hornEdgeLeft", t, new Vector3(-w / 2 - 0.32f, -Slab / 2, 0.1f), new Vector3(0.5f, h + Slab + 0.06f, 0.24f), null, _hornMaterial);
         tr.hornEdgeRight = Part<BoxRenderer>("hornEdgeRight", t, new Vector3(w / 2 + 0.32f, -Slab / 2, 0.1f), new Vector3(0.5f, h + Slab + 0.06f, 0.24f), null, _hornMaterial);
-        tr.sprites = _sprites;
+        tr.sprites = Sprites is Sprite[] sprites ? sprites : Sprites.ToArray();
+        root.AddComponent<RoomLook>().style = _style;
         root.SetActive(true);
         return root;
     }
@@ -231,11 +321,11 @@ public sealed class RoomKit
         var panel = UIFactory.CreateImage("battle", root, new Vector2(CanvasWidth - 30, 36), null, new Color(0.05f, 0.03f, 0.03f, 0.75f));
         panel.RaycastTarget = false;
         panel.RectTransform.AnchorTo(TextAnchor.LowerCenter, new Vector2(0, 8));
-        var hpIcon = UIFactory.CreateImage("hpIcon", panel.RectTransform, new Vector2(26, 26), _sprites[GameConstant.HpImageIndex]);
+        var hpIcon = UIFactory.CreateImage("hpIcon", panel.RectTransform, new Vector2(26, 26), Sprites[GameConstant.HpImageIndex]);
         hpIcon.RaycastTarget = false;
         hpIcon.RectTransform.AnchorTo(TextAnchor.MiddleLeft, new Vector2(6, 0));
         tr.battleHP = NumberLabel("hp", panel.RectTransform, TextAnchor.MiddleLeft, new Vector2(36, 0), new Color(1f, 0.45f, 0.4f));
-        var atkIcon = UIFactory.CreateImage("atkIcon", panel.RectTransform, new Vector2(26, 26), _sprites[GameConstant.AtkImageIndex]);
+        var atkIcon = UIFactory.CreateImage("atkIcon", panel.RectTransform, new Vector2(26, 26), Sprites[GameConstant.AtkImageIndex]);
         atkIcon.RaycastTarget = false;
         atkIcon.RectTransform.AnchorTo(TextAnchor.MiddleCenter, new Vector2(12, 0));
         tr.battleAtk = NumberLabel("atk", panel.RectTransform, TextAnchor.MiddleCenter, new Vector2(52, 0), new Color(1f, 0.8f, 0.4f));

@@ -187,7 +187,7 @@ public static class ArtifactScreens
         var list = root.GameObject.AddComponent<UIArtifactList>();
         list.animator = root.GameObject.GetComponent<AnimationPlayer>();
         var p = panel.Transform;
-        SettingsScreens.Heading(p, size, "artifact_select_title");
+        UITemplates.Heading(p, size, "artifact_select_title");
 
         // The room's current artifact and the take-down button.
         var current = RectTransform.Create("Current", p);

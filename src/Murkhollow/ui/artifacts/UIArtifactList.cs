@@ -32,12 +32,8 @@ public class UIArtifactList : UIList, IArtifactSelectSetup
         base.Init(pool);
         _closing = false;
         animator ??= GetComponent<AnimationPlayer>();
-        if (animator != null)
-        {
-            animator.ClipEnded -= OnClipEnded;
-            animator.ClipEnded += OnClipEnded;
-            animator.Play(UIAnimations.FadeIn);
-        }
+        UIFade.Listen(animator, OnClipEnded);
+        animator?.Play(UIAnimations.FadeIn);
 
         var events = GameEventDispatcher.Instance;
         if (events != null && !_registered)
@@ -60,10 +56,7 @@ public class UIArtifactList : UIList, IArtifactSelectSetup
         }
 
         _registered = false;
-        if (animator != null)
-        {
-            animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.StopListening(animator, OnClipEnded);
 
         base.Release();
     }
@@ -115,54 +108,20 @@ public class UIArtifactList : UIList, IArtifactSelectSetup
         return false;
     }
 
-    public bool OnEscapeKey(EventArgs args)
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
+    public bool OnEscapeKey(EventArgs args) =>
+        UIFade.CloseOnEscape(GameObject, Close);
 
-        Close();
-        return true;
-    }
-
-    public void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (animator == null || animator.GetClip(UIAnimations.FadeOut) == null || !animator.Play(UIAnimations.FadeOut))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public void Close() => UIFade.Close(ref _closing, animator, OnCloseAnimationFinished);
 
     public void OnCloseAnimationFinished()
     {
         Clear();
-        var ui = UIManager.Instance;
-        if (ui != null && ui.CurrentUIs.Contains(GameObject))
-        {
-            ui.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject, onlyWhenOpen: true);
     }
 
     private void UpdateEmptyNote() => emptyNote?.SetActive(Items.Count == 0 && (_unequipButton == null || !_unequipButton.ActiveSelf));
 
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 }
 
 /// <summary>One artifact of the choice list: its picture and the icon of its main bonus.</summary>

@@ -49,11 +49,7 @@ public class UIArtifactSet : BehaviourEx
         base.Init(pool);
         _closing = false;
         animator ??= GetComponent<AnimationPlayer>();
-        if (animator != null)
-        {
-            animator.ClipEnded -= OnClipEnded;
-            animator.ClipEnded += OnClipEnded;
-        }
+        UIFade.Listen(animator, OnClipEnded);
 
         var events = GameEventDispatcher.Instance;
         if (events != null && !_registered)
@@ -79,10 +75,7 @@ public class UIArtifactSet : BehaviourEx
         }
 
         _registered = false;
-        if (animator != null)
-        {
-            animator.ClipEnded -= OnClipEnded;
-        }
+        UIFade.StopListening(animator, OnClipEnded);
 
         base.Release();
     }
@@ -304,19 +297,7 @@ public class UIArtifactSet : BehaviourEx
         heroSelected?.SetActive(true);
     }
 
-    public void Close()
-    {
-        if (_closing)
-        {
-            return;
-        }
-
-        _closing = true;
-        if (animator == null || animator.GetClip(UIAnimations.FadeOut) == null || !animator.Play(UIAnimations.FadeOut))
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    public void Close() => UIFade.Close(ref _closing, animator, OnCloseAnimationFinished);
 
     public void OnCloseAnimationFinished()
     {
@@ -325,15 +306,7 @@ public class UIArtifactSet : BehaviourEx
             item?.Clear();
         }
 
-        var ui = UIManager.Instance;
-        if (ui != null && ui.CurrentUIs.Contains(GameObject))
-        {
-            ui.CloseUI(GameObject);
-        }
-        else
-        {
-            GameObject.Destroy(GameObject);
-        }
+        UIFade.CloseUI(GameObject, onlyWhenOpen: true);
     }
 
     public bool OnEscapeKey(EventArgs args)
@@ -370,13 +343,7 @@ public class UIArtifactSet : BehaviourEx
         return false;
     }
 
-    private void OnClipEnded(string clip)
-    {
-        if (clip == UIAnimations.FadeOut && _closing)
-        {
-            OnCloseAnimationFinished();
-        }
-    }
+    private void OnClipEnded(string clip) => UIFade.ClipEnded(clip, _closing, OnCloseAnimationFinished);
 
     private static void Show(GameObject[] group, int index, bool shown)
     {

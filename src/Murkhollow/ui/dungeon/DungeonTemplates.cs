@@ -260,9 +260,10 @@ public static class DungeonTemplates
         float hue = hero / (float)HeroCount;
         var tint = Color.Lerp(HudStyle.Parchment, new Color(0.5f + 0.5f * MathF.Cos(hue * 6.28f), 0.6f, 0.5f + 0.5f * MathF.Sin(hue * 6.28f)), 0.35f);
         var img = go.AddComponent<Image>();
-        img.Sprite = HudStyle.Hood;
+        var art = HudStyle.HeroPortrait(DataManager.Instance?.GetData<HeroInfo>(hero)?.name);
+        img.Sprite = art ?? HudStyle.Hood;
         img.PreserveAspect = true;
-        img.Color = tint;
+        img.Color = art != null ? Color.White : tint;
         img.RaycastTarget = false;
         return go;
     });
@@ -316,7 +317,7 @@ public static class DungeonTemplates
     }
 
     /// <summary>The pop-up icons by image index: hit points, defence, attack, coin, light.</summary>
-    public static Sprite[] PopUpIcons() => new[] { HudStyle.Heart, HudStyle.Shield, HudStyle.Sword, HudStyle.Coin, HudStyle.Flame };
+    public static Sprite[] PopUpIcons() => Enumerable.Range(0, HudStyle.PopUpIconNames.Length).Select(HudStyle.PopUpIcon).ToArray();
 
     private static UIInventoryItemAnim FlyingIcon(GameObject owner, RectTransform animParent, string name)
     {

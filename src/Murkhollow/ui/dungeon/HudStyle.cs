@@ -5,24 +5,95 @@ using Murkhollow.Engine.UI;
 namespace Murkhollow;
 
 /// <summary>
-/// The dungeon screens' look: dark translucent panels with a warm gold rim, and the HUD's icons (heart, torch flame,
-/// sword, shield, coin and the buff glyphs) drawn in code as white masks to be tinted. Until painted art lands these
-/// are what the player sees.
+/// The dungeon screens' look: dark translucent panels with a warm gold rim, and the HUD's icons. Heart, shield,
+/// sword, coin and torch flame are the interface icons of the item bundle ("ui/heart", ...), drawn in their own
+/// colours; the code-drawn white masks (tinted by the caller) stand in while an icon is missing, and draw the
+/// glyphs the art has no icon for.
 /// </summary>
 public static class HudStyle
 {
-    public static readonly Color Gold = new(0.96f, 0.76f, 0.36f);
-    public static readonly Color GoldDim = new(0.62f, 0.46f, 0.22f);
-    public static readonly Color Parchment = new(0.95f, 0.9f, 0.8f);
-    public static readonly Color TextDim = new(0.76f, 0.7f, 0.6f);
+    private static readonly Color __gold = new(0.96f, 0.76f, 0.36f);
+    private static readonly Color __goldDim = new(0.62f, 0.46f, 0.22f);
+    private static readonly Color __parchment = new(0.95f, 0.9f, 0.8f);
+    private static readonly Color __textDim = new(0.76f, 0.7f, 0.6f);
     public static readonly Color Blood = new(0.86f, 0.2f, 0.18f);
     public static readonly Color Torch = new(1f, 0.62f, 0.2f);
     public static readonly Color Steel = new(0.78f, 0.82f, 0.88f);
-    public static readonly Color Good = new(0.45f, 0.85f, 0.4f);
-    public static readonly Color Bad = new(0.95f, 0.35f, 0.3f);
+    private static readonly Color __good = new(0.45f, 0.85f, 0.4f);
+    private static readonly Color __bad = new(0.95f, 0.35f, 0.3f);
+
+    public static Color Gold => OptionsPalette.Pick(__gold, OptionsPalette.Gold);
+
+    public static Color GoldDim => OptionsPalette.Pick(__goldDim, OptionsPalette.GoldDim);
+
+    public static Color Parchment => OptionsPalette.Pick(__parchment, OptionsPalette.Parchment);
+
+    public static Color TextDim => OptionsPalette.Pick(__textDim, OptionsPalette.TextDim);
+
+    public static Color Good => OptionsPalette.Pick(__good, OptionsPalette.Good);
+
+    public static Color Bad => OptionsPalette.Pick(__bad, OptionsPalette.Bad);
+
+    /// <summary>The interface icons of the pop-ups by image index: hit points, defence, attack, coin, light.</summary>
+    public static readonly string[] PopUpIconNames = ["ui/heart", "ui/defence", "ui/attack", "ui/coin", "ui/light"];
 
     private static readonly Dictionary<string, Sprite> __sprites = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> __art = new(StringComparer.Ordinal);
+    private static readonly HashSet<Sprite> __artSprites = new(ReferenceEqualityComparer.Instance);
     private static string __making = "hud";
+
+    /// <summary>Finds an interface icon by name ("ui/heart"); the item bundle's icons unless set.</summary>
+    public static Func<string, Texture2D> IconLookup { get; set; } = AssetBundleLoader.GetItemIcon;
+
+    /// <summary>Finds a hero portrait by name ("hero_*"); the suit bundle's icons unless set.</summary>
+    public static Func<string, Texture2D> PortraitLookup { get; set; } = AssetBundleLoader.GetSuitIcon;
+
+    /// <summary>The bundle's icon of a name as a sprite, or null while it is missing.</summary>
+    public static Sprite Art(string name) => Art(name, IconLookup);
+
+    private static Sprite Art(string name, Func<string, Texture2D> lookup)
+    {
+        var tex = string.IsNullOrEmpty(name) ? null : lookup?.Invoke(name);
+        if (tex == null || tex.Width <= 0)
+        {
+            return null;
+        }
+
+        if (__art.TryGetValue(name, out var s) && ReferenceEquals(s.Texture, tex))
+        {
+            return s;
+        }
+
+        s = new Sprite(name, tex);
+        __art[name] = s;
+        __artSprites.Add(s);
+        return s;
+    }
+
+    /// <summary>True for a sprite of painted art, drawn in its own colours rather than tinted.</summary>
+    public static bool IsArt(Sprite sprite) => sprite != null && __artSprites.Contains(sprite);
+
+    /// <summary>A hero's portrait ("hero_*" of the suit icons) when the hero's record is named after one, else null.</summary>
+    public static Sprite HeroPortrait(string heroName)
+    {
+        if (string.IsNullOrEmpty(heroName) || !heroName.StartsWith("hero_", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        return Art(heroName, PortraitLookup);
+    }
+
+    /// <summary>The pop-up icon of an image index (see <see cref="GameConstant.HpImageIndex"/> and the others).</summary>
+    public static Sprite PopUpIcon(int index) => index switch
+    {
+        GameConstant.HpImageIndex => Heart,
+        GameConstant.DefImageIndex => Shield,
+        GameConstant.AtkImageIndex => Sword,
+        GameConstant.CoinImageIndex => Coin,
+        GameConstant.LightImageIndex => Flame,
+        _ => null,
+    };
 
     public static Sprite Panel => Cached("hud_panel", () => Frame(64, 12, 2.5f, new Color(0.06f, 0.045f, 0.04f, 0.82f), Gold, 0.3f));
 
@@ -42,7 +113,9 @@ public static class HudStyle
 
     public static Sprite Vignette => Cached("hud_vignette", Glow);
 
-    public static Sprite Heart => Cached("icon_heart", () => Mask(64, (x, y) =>
+    public static Sprite Heart => Art(PopUpIconNames[GameConstant.HpImageIndex]) ?? HeartMask;
+
+    public static Sprite HeartMask => Cached("icon_heart", () => Mask(64, (x, y) =>
     {
         float hx = x * 1.25f;
         float hy = y * 1.3f + 0.25f;
@@ -50,7 +123,9 @@ public static class HudStyle
         return a * a * a - hx * hx * hy * hy * hy <= 0f;
     }));
 
-    public static Sprite Flame => Cached("icon_flame", () => Mask(64, (x, y) =>
+    public static Sprite Flame => Art(PopUpIconNames[GameConstant.LightImageIndex]) ?? FlameMask;
+
+    public static Sprite FlameMask => Cached("icon_flame", () => Mask(64, (x, y) =>
     {
         // A tall tongue with a smaller one leaning off its side and a dark core low down.
         bool main = Drop(x * 1.05f + 0.08f * y, y, 0.55f);
@@ -59,7 +134,9 @@ public static class HudStyle
         return (main || side) && !core;
     }));
 
-    public static Sprite Sword => Cached("icon_sword", () => Mask(64, (x, y) =>
+    public static Sprite Sword => Art(PopUpIconNames[GameConstant.AtkImageIndex]) ?? SwordMask;
+
+    public static Sprite SwordMask => Cached("icon_sword", () => Mask(64, (x, y) =>
     {
         bool blade = MathF.Abs(x) <= 0.13f && y >= -0.28f && y <= 0.72f;
         bool tip = y > 0.72f && y <= 0.95f && MathF.Abs(x) <= 0.13f * (0.95f - y) / 0.23f;
@@ -69,7 +146,9 @@ public static class HudStyle
         return blade || tip || guard || grip || pommel;
     }));
 
-    public static Sprite Shield => Cached("icon_shield", () => Mask(64, (x, y) =>
+    public static Sprite Shield => Art(PopUpIconNames[GameConstant.DefImageIndex]) ?? ShieldMask;
+
+    public static Sprite ShieldMask => Cached("icon_shield", () => Mask(64, (x, y) =>
     {
         if (y >= -0.05f)
         {
@@ -81,7 +160,9 @@ public static class HudStyle
         return ex * ex + ey * ey <= 1f;
     }));
 
-    public static Sprite Coin => Cached("icon_coin", () => Mask(64, (x, y) =>
+    public static Sprite Coin => Art(PopUpIconNames[GameConstant.CoinImageIndex]) ?? CoinMask;
+
+    public static Sprite CoinMask => Cached("icon_coin", () => Mask(64, (x, y) =>
     {
         float r = x * x + y * y;
         return r <= 0.8f && !(r <= 0.5f && r >= 0.38f);
@@ -118,7 +199,9 @@ public static class HudStyle
         return head || shoulders;
     }));
 
-    public static Sprite Bag => Cached("icon_bag", () => Mask(64, (x, y) =>
+    public static Sprite Bag => Art("ui/bag") ?? BagMask;
+
+    public static Sprite BagMask => Cached("icon_bag", () => Mask(64, (x, y) =>
     {
         float bx = x / 0.75f;
         float by = (y + 0.2f) / 0.68f;
@@ -170,9 +253,10 @@ public static class HudStyle
         return image;
     }
 
+    /// <summary>An icon; painted art keeps its own colours (only the tint's alpha applies), masks take the tint.</summary>
     public static Image Icon(string name, Transform parent, Sprite sprite, float size, Color tint)
     {
-        var image = UIFactory.CreateImage(name, parent, new Vector2(size, size), sprite, tint);
+        var image = UIFactory.CreateImage(name, parent, new Vector2(size, size), sprite, IsArt(sprite) ? new Color(1f, 1f, 1f, tint.A) : tint);
         image.Type = ImageType.Simple;
         image.PreserveAspect = true;
         image.RaycastTarget = false;

@@ -623,7 +623,7 @@ public class UIDungeonController : BehaviourEx
     {
         var marker = Marker(type);
         marker?.SetCount(count);
-        buffEffectUI?.Play(null, marker?.Sprite, "<color=green>+" + L10n.Table[buffname ?? ""] + "</color>", "");
+        buffEffectUI?.Play(null, marker?.Sprite, OptionsPalette.GainTag + "+" + L10n.Table[buffname ?? ""] + "</color>", "");
         if (!string.IsNullOrEmpty(sfx))
         {
             HudLinks.PlaySfx(sfx);
@@ -636,7 +636,7 @@ public class UIDungeonController : BehaviourEx
     {
         var marker = Marker(type);
         marker?.SetCount(0);
-        buffEffectUI?.Play(null, marker?.Sprite, "<color=red>-" + L10n.Table[buffname ?? ""] + "</color>", "");
+        buffEffectUI?.Play(null, marker?.Sprite, OptionsPalette.LossTag + "-" + L10n.Table[buffname ?? ""] + "</color>", "");
     }
 
     private void PlayEffect(string name)

@@ -47,6 +47,7 @@ public static class OptionsScreens
         var p = panel.Transform;
         SettingsScreens.Heading(p, size, "options_title");
 
+        // Left column: the volumes, the sizes, then the desktop's window rows.
         const float left = 40;
         const float right = 580;
         const float w = 500;
@@ -57,33 +58,34 @@ public static class OptionsScreens
         y += Step;
         ui.sound = SliderRow(p, "SoundVolume", "options_sound_volume", left, y, w, out ui.soundValue, ui.OnSound);
         y += Step;
-        ui.musicOn = SettingsScreens.SwitchRow(p, "MusicOn", "settings_music", left, y, (w - 10) / 2, RowH, ui.OnMusicOn);
-        ui.soundOn = SettingsScreens.SwitchRow(p, "SoundOn", "settings_sound", left + ((w + 10) / 2), y, (w - 10) / 2, RowH, ui.OnSoundOn);
+        ui.uiScale = StepperRow(p, "UIScale", "options_ui_scale", left, y, w, ui.OnUIScale);
         y += Step;
-        ui.uiScale = SettingsScreens.StepperRow(p, "UIScale", "options_ui_scale", left, y, w, RowH, ui.OnUIScale);
+        ui.textScale = StepperRow(p, "TextScale", "options_text_size", left, y, w, ui.OnTextScale);
         y += Step;
-        ui.textScale = SettingsScreens.StepperRow(p, "TextScale", "options_text_size", left, y, w, RowH, ui.OnTextScale);
-        y += Step;
-
         var desktop = RectTransform.Create("Desktop", p);
         desktop.StretchToParent();
         ui.desktopRows = desktop.GameObject;
         ui.fullscreen = SettingsScreens.SwitchRow(desktop, "Fullscreen", "settings_fullscreen", left, y, w, RowH, ui.OnFullscreen);
         y += Step;
-        ui.windowSize = SettingsScreens.StepperRow(desktop, "WindowSize", "settings_window_size", left, y, w, RowH, ui.OnWindowSize);
+        ui.windowSize = StepperRow(desktop, "WindowSize", "settings_window_size", left, y, w, ui.OnWindowSize);
 
+        // Right column: motion and colour, the two switches of the settings panel, the keys and the reset.
         y = 96;
-        ui.animSpeed = SettingsScreens.StepperRow(p, "AnimSpeed", "options_anim_speed", right, y, w, RowH, ui.OnAnimSpeed);
+        ui.animSpeed = StepperRow(p, "AnimSpeed", "options_anim_speed", right, y, w, ui.OnAnimSpeed);
         y += Step;
         ui.reducedMotion = SettingsScreens.SwitchRow(p, "ReducedMotion", "options_reduced_motion", right, y, w, RowH, ui.OnReducedMotion);
         y += Step;
         ui.highContrast = SettingsScreens.SwitchRow(p, "HighContrast", "options_high_contrast", right, y, w, RowH, ui.OnHighContrast);
-        y += Step;
-        var hint = UITheme.LocalizedText("ContrastHint", p, "options_high_contrast_hint", 19, UITheme.TextDim, TextAnchor.UpperLeft);
-        UITemplates.PlaceText(hint, new Vector2(right + 6, y), new Vector2(w - 12, 50));
+        y += RowH + 2;
+        var hint = UITheme.LocalizedText("ContrastHint", p, "options_high_contrast_hint", 18, UITheme.TextDim, TextAnchor.MiddleLeft);
+        UITemplates.PlaceText(hint, new Vector2(right + 8, y), new Vector2(w - 16, 44));
         hint.ResizeTextForBestFit = true;
-        hint.ResizeTextMaxSize = 19;
-        hint.ResizeTextMinSize = 11;
+        hint.ResizeTextMaxSize = 18;
+        hint.ResizeTextMinSize = 10;
+        y += 50;
+        ui.musicOn = SettingsScreens.SwitchRow(p, "MusicOn", "settings_music", right, y, w, RowH, ui.OnMusicOn);
+        y += Step;
+        ui.soundOn = SettingsScreens.SwitchRow(p, "SoundOn", "settings_sound", right, y, w, RowH, ui.OnSoundOn);
         y += Step;
         var keys = UITheme.TextButton("Controls", p, "options_controls", new Vector2(w, RowH), ui.OnControls, false);
         SettingsScreens.Place(keys.RectTransform, right, y);
@@ -118,10 +120,11 @@ public static class OptionsScreens
             row.RaycastTarget = false;
             SettingsScreens.Place(row.RectTransform, x, y);
             var caption = UITheme.LocalizedText("Label", row.Transform, UIKeyBindings.ActionKey(action), 22, UITheme.Parchment, TextAnchor.MiddleLeft);
-            caption.RectTransform.StretchToParent(18, w * 0.5f, 0, 0);
+            caption.RectTransform.StretchToParent(18, (w * 0.5f) + 10, 0, 0);
             caption.ResizeTextForBestFit = true;
             caption.ResizeTextMaxSize = 22;
             caption.ResizeTextMinSize = 11;
+            caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
             var r = new UIKeyBindings.Row { action = action, keys = new Button[KeyBindings.SlotsPerAction], labels = new TextLabel[KeyBindings.SlotsPerAction] };
             for (int s = 0; s < KeyBindings.SlotsPerAction; s++)
             {
@@ -146,6 +149,33 @@ public static class OptionsScreens
         return root.GameObject;
     }
 
+    /// <summary>A row with a caption over most of it and a value stepped with two arrows (-1 and +1); returns the value label.</summary>
+    private static TextLabel StepperRow(Transform parent, string name, string key, float x, float y, float w, Action<int> stepped)
+    {
+        var row = UITheme.Frame(name, parent, new Vector2(w, RowH), UITheme.ButtonDark);
+        row.RaycastTarget = false;
+        SettingsScreens.Place(row.RectTransform, x, y);
+        const float valueW = 220;
+        var caption = UITheme.LocalizedText("Label", row.Transform, key, 24, UITheme.Parchment, TextAnchor.MiddleLeft);
+        caption.RectTransform.StretchToParent(20, valueW + 12, 0, 0);
+        caption.ResizeTextForBestFit = true;
+        caption.ResizeTextMaxSize = 24;
+        caption.ResizeTextMinSize = 11;
+        float arrow = RowH - 14;
+        var back = UITheme.TextButton("Back", row.Transform, "\u2039", new Vector2(arrow, arrow), () => stepped(-1), true, false);
+        back.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-(valueW - arrow), 0));
+        var next = UITheme.TextButton("Next", row.Transform, "\u203a", new Vector2(arrow, arrow), () => stepped(1), true, false);
+        next.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-8, 0));
+        var value = UITheme.Text("Value", row.Transform, "", 21, UITheme.Gold);
+        value.RectTransform.StretchToParent(w - valueW + arrow + 4, arrow + 12, 0, 0);
+        value.ResizeTextForBestFit = true;
+        value.ResizeTextMaxSize = 21;
+        value.ResizeTextMinSize = 10;
+        value.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return value;
+    }
+
     /// <summary>A row with a caption, a slider and the slider's value in per cent.</summary>
     private static Slider SliderRow(Transform parent, string name, string key, float x, float y, float w, out TextLabel value, Action<float> changed)
     {
@@ -157,6 +187,7 @@ public static class OptionsScreens
         caption.ResizeTextForBestFit = true;
         caption.ResizeTextMaxSize = 24;
         caption.ResizeTextMinSize = 11;
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var slider = UIFactory.CreateSlider("Slider", row.Transform, new Vector2((w * 0.5f) - 90, 14), 0, 1, 1);
         slider.RectTransform.AnchorTo(TextAnchor.MiddleRight, new Vector2(-78, 0));
         slider.GameObject.GetComponent<Image>().Color = new Color(0.05f, 0.04f, 0.035f);

@@ -34,7 +34,7 @@ public static class SettingsScreens
         var settings = root.GameObject.AddComponent<UISettings>();
         settings._animator = root.GameObject.GetComponent<AnimationPlayer>();
         var p = panel.Transform;
-        Heading(p, size, "title_settings");
+        UITemplates.Heading(p, size, "title_settings");
 
         // Left column: the switches and the language, then the desktop's window rows.
         const float left = 40;
@@ -129,7 +129,7 @@ public static class SettingsScreens
         var (root, panel) = UITemplates.DialogFrame(RealNameTips, size);
         var tips = root.GameObject.AddComponent<UIRealNameTips>();
         tips._animator = root.GameObject.GetComponent<AnimationPlayer>();
-        Heading(panel.Transform, size, "settings_age_title");
+        UITemplates.Heading(panel.Transform, size, "settings_age_title");
         var body = UITheme.LocalizedText("Body", panel.Transform, "settings_age_text", 24, UITheme.Parchment, TextAnchor.UpperLeft);
         UITemplates.PlaceText(body, new Vector2(48, 100), new Vector2(size.X - 96, size.Y - 100 - 110));
         body.ResizeTextForBestFit = true;
@@ -146,7 +146,7 @@ public static class SettingsScreens
         var (root, panel) = UITemplates.DialogFrame(IapFail, size);
         var dialog = root.GameObject.AddComponent<UIIapFailDialog>();
         dialog._animator = root.GameObject.GetComponent<AnimationPlayer>();
-        Heading(panel.Transform, size, "settings_iap_fail_title");
+        UITemplates.Heading(panel.Transform, size, "settings_iap_fail_title");
         dialog._item = UITheme.Text("Item", panel.Transform, "", 26, UITheme.Gold);
         UITemplates.PlaceText(dialog._item, new Vector2(36, 96), new Vector2(size.X - 72, 40));
         dialog._item.ResizeTextForBestFit = true;
@@ -279,18 +279,8 @@ public static class SettingsScreens
         }
     }
 
-    /// <summary>A screen's heading with a gold rule under it.</summary>
-    internal static void Heading(Transform panel, Vector2 panelSize, string key)
-    {
-        var heading = UITheme.LocalizedText("Heading", panel, key, 34, UITheme.Gold);
-        UITemplates.PlaceText(heading, new Vector2(30, 22), new Vector2(panelSize.X - 60, 48));
-        heading.ResizeTextForBestFit = true;
-        heading.ResizeTextMinSize = 16;
-        heading.ResizeTextMaxSize = 34;
-        var rule = UIFactory.CreateImage("Rule", panel, new Vector2(panelSize.X * 0.6f, 2), null, UITheme.GoldDim.WithAlpha(0.8f));
-        rule.RectTransform.AnchorTo(TextAnchor.UpperCenter, new Vector2(0, -78));
-        rule.RaycastTarget = false;
-    }
+    /// <summary>A screen's heading with a gold rule under it (the UI templates' heading; other screen families call it here).</summary>
+    internal static void Heading(Transform panel, Vector2 panelSize, string key) => UITemplates.Heading(panel, panelSize, key);
 
     private static void Message(Transform panel, Vector2 size, string key)
     {

@@ -58,21 +58,23 @@ public class UISettings : UIPanel
         RefreshDesktopRows();
 
         var events = GameEventDispatcher.Instance;
-        events?.Register(EventNames.CloudEnabled, UpdateCloudStatus, 200);
-        events?.Register(EventNames.CloudDisabled, UpdateCloudStatus, 200);
-        events?.Register(EventNames.CloudDownload, UpdateCloudStatus, 200);
-        events?.Register(EventNames.LanguageChanged, OnLanguageChanged, 300);
+        events?.RegisterAll(Handlers());
     }
 
     public override void Release()
     {
         var events = GameEventDispatcher.Instance;
-        events?.Unregister(EventNames.CloudEnabled, UpdateCloudStatus);
-        events?.Unregister(EventNames.CloudDisabled, UpdateCloudStatus);
-        events?.Unregister(EventNames.CloudDownload, UpdateCloudStatus);
-        events?.Unregister(EventNames.LanguageChanged, OnLanguageChanged);
+        events?.UnregisterAll(Handlers());
         base.Release();
     }
+
+    private (string Name, Func<EventArgs, bool> Handler, int Priority)[] Handlers() =>
+    [
+        (EventNames.CloudEnabled, UpdateCloudStatus, 200),
+        (EventNames.CloudDisabled, UpdateCloudStatus, 200),
+        (EventNames.CloudDownload, UpdateCloudStatus, 200),
+        (EventNames.LanguageChanged, OnLanguageChanged, 300),
+    ];
 
     public void OnClickMusic()
     {
