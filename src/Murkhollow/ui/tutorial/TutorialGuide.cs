@@ -16,11 +16,15 @@ public class TutorialGuide : BehaviourEx
     public const int RedirectPriority = 1;
     public const string PointerHostName = "TutorialPointerHost";
 
+    /// <summary>The hint bar and the button ring draw over every screen.</summary>
+    public const int SortingOrder = 400;
+
     public GameObject hintBar;
     public TextLabel hintText;
     public Button actionButton;
     public TextLabel actionText;
     public TutorialEventSender actionSender;
+    public Image buttonRing;
 
     private readonly List<(string name, Func<EventArgs, bool> handler)> _handlers = new();
     private TutorialPlace _place = TutorialPlace.Anywhere;
@@ -164,6 +168,7 @@ public class TutorialGuide : BehaviourEx
             }
         }
 
+        RingButton(here ? plan.pointAtButton : null);
         if (here && plan.pointAtTile)
         {
             EnsurePointer(plan);
@@ -369,6 +374,78 @@ public class TutorialGuide : BehaviourEx
         return best;
     }
 
+    /// <summary>Puts a glowing halo around the named on-screen button (it shows round the button's edge), or hides it.</summary>
+    private void RingButton(string name)
+    {
+        if (buttonRing == null)
+        {
+            return;
+        }
+
+        var target = string.IsNullOrEmpty(name) ? null : FindButton(name);
+        var screen = target?.ScreenRect ?? UIRect.Empty;
+        var canvasRect = buttonRing.RectTransform.ParentRect;
+        bool shown = screen.Width > 0 && canvasRect != null && canvasRect.ScreenToLocal(screen.Center, out _);
+        if (buttonRing.GameObject.ActiveSelf != shown)
+        {
+            buttonRing.GameObject.SetActive(shown);
+        }
+
+        if (!shown)
+        {
+            return;
+        }
+
+        canvasRect.ScreenToLocal(screen.Center, out var center);
+        canvasRect.ScreenToLocal(new Vector2(screen.XMax, screen.YMax), out var corner);
+        var half = Vector2.Abs(corner - center);
+        var size = canvasRect.Size;
+        var offset = center + (canvasRect.Pivot - new Vector2(0.5f, 0.5f)) * size;
+        float pulse = 1.1f + 0.08f * MathF.Sin(Time.UnscaledTime * MathF.Tau / 1.2f);
+        buttonRing.RectTransform.SizeDelta = half * 2 * pulse + new Vector2(140, 140);
+        buttonRing.RectTransform.AnchorMin = buttonRing.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        buttonRing.RectTransform.AnchoredPosition = offset;
+    }
+
+    private RectTransform _ringTarget;
+
+    /// <summary>The active button of that name on any loaded screen (kept while it stays up).</summary>
+    private RectTransform FindButton(string name)
+    {
+        if (_ringTarget != null && !_ringTarget.GameObject.IsDestroyed && _ringTarget.GameObject.ActiveInHierarchy && _ringTarget.GameObject.Name == name)
+        {
+            return _ringTarget;
+        }
+
+        _ringTarget = null;
+        var scenes = EngineRuntime.Current?.Scenes;
+        if (scenes == null)
+        {
+            return null;
+        }
+
+        foreach (var scene in scenes.LoadedScenes.Append(scenes.PersistentScene))
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (!root.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                foreach (var button in root.GetComponentsInChildren<Button>())
+                {
+                    if (button.GameObject.Name == name && button.GameObject.ActiveInHierarchy)
+                    {
+                        return _ringTarget = button.GetComponent<RectTransform>();
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static void SetText(TextLabel label, string text)
     {
         if (label != null && label.Text != text)
@@ -385,7 +462,7 @@ public class TutorialGuide : BehaviourEx
 
     private void BuildHintBar()
     {
-        var canvas = UIFactory.CreateCanvas("TutorialCanvas", 90);
+        var canvas = UIFactory.CreateCanvas("TutorialCanvas", SortingOrder);
         canvas.Transform.SetParent(Transform, false);
         var frame = UITheme.Frame("TutorialHint", canvas.Transform, new Vector2(860, 84));
         frame.RaycastTarget = false;
@@ -400,6 +477,9 @@ public class TutorialGuide : BehaviourEx
         actionText = actionButton.GetComponentInChildren<TextLabel>();
         actionSender = actionButton.GameObject.AddComponent<TutorialEventSender>();
         actionButton.OnClick.AddListener(() => actionSender.SendString(string.Empty));
+        buttonRing = UIFactory.CreateImage("ButtonRing", canvas.Transform, new Vector2(100, 100), UITheme.Glow, UITheme.Gold);
+        buttonRing.RaycastTarget = false;
+        buttonRing.GameObject.SetActive(false);
         hintBar = frame.GameObject;
         hintBar.SetActive(false);
     }

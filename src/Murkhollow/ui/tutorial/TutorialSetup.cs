@@ -32,6 +32,9 @@ public sealed class TutorialStepPlan
     public string buttonEvent = "";
 
     public string buttonKey = "";
+
+    /// <summary>The name of an on-screen button to ring while the step is current ("" for none).</summary>
+    public string pointAtButton = "";
 }
 
 /// <summary>Puts the tutorial guide into the "game" scene and holds the plan of the shipped steps.</summary>
@@ -56,7 +59,7 @@ public static class TutorialSetup
         },
         ["tut_use_item"] = new TutorialStepPlan
         {
-            key = "tut_use_item", hintKey = "tutorial_use_item", place = TutorialPlace.Dungeon, awaitedEvents = [EventNames.UseItem],
+            key = "tut_use_item", hintKey = "tutorial_use_item", place = TutorialPlace.Dungeon, awaitedEvents = [EventNames.UseItem], pointAtButton = "Use",
         },
         ["tut_descend"] = new TutorialStepPlan
         {
@@ -64,7 +67,7 @@ public static class TutorialSetup
         },
         ["tut_craft"] = new TutorialStepPlan
         {
-            key = "tut_craft", hintKey = "tutorial_craft", place = TutorialPlace.Dungeon, awaitedEvents = [EventNames.ClickCraft],
+            key = "tut_craft", hintKey = "tutorial_craft", place = TutorialPlace.Dungeon, awaitedEvents = [EventNames.ClickCraft], pointAtButton = "Craft",
         },
         ["tut_home_place"] = new TutorialStepPlan
         {
@@ -83,7 +86,7 @@ public static class TutorialSetup
     };
 
     /// <summary>The hint shown at home while the next lesson is in the dungeon.</summary>
-    public static readonly TutorialStepPlan EnterDungeonPlan = new() { key = "", hintKey = "tutorial_enter_dungeon", place = TutorialPlace.Home };
+    public static readonly TutorialStepPlan EnterDungeonPlan = new() { key = "", hintKey = "tutorial_enter_dungeon", place = TutorialPlace.Home, pointAtButton = "Play" };
 
     /// <summary>Call once before the "game" scene is built.</summary>
     public static void Install()
