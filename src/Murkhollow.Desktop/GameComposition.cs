@@ -44,6 +44,7 @@ public sealed class GameComposition
         RecordsSceneParts.Install();
         AudioSetup.Install();
         ServicesSceneParts.Install();
+        TutorialSetup.Install();
         GameUI.Install(EngineRuntime.Current);
         OptionsSetup.Install(EngineRuntime.Current);
         GameScenes.Register(scenes);

@@ -22,8 +22,13 @@ public class TutorialObject : BehaviourEx
 
     public void ClickTileAndCompleteTutorial()
     {
+        int step = _tutorial?.StepId ?? -1;
         _controller?.OnClicked();
-        _tutorial?.CompleteTutorial();
+        // The tap may already have finished the step (the guide ends "explore" steps when the tile is explored).
+        if (_tutorial != null && PlayerManager.Instance != null && PlayerManager.Instance.Tutorial == step)
+        {
+            _tutorial.CompleteTutorial();
+        }
     }
 }
 
