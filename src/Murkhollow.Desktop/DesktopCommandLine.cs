@@ -29,7 +29,7 @@ public sealed class DesktopCommandLine
     private readonly Option<string> _script = new("--script")
     {
         Description = "Play the input script FILE: one command a line (wait SECONDS, click X Y, hold X Y SECONDS, " +
-                      "key NAME, screenshot FILE, quit; # comments), positions in 1280x720.",
+                      "key NAME, type TEXT, screenshot FILE, quit; # comments), positions in 1280x720.",
         HelpName = "FILE",
     };
 

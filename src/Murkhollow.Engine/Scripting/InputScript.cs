@@ -8,13 +8,15 @@ public enum ScriptCommandKind
     Click,
     Hold,
     Key,
+    Type,
     Screenshot,
     Quit,
 }
 
 /// <summary>One command of an input script; positions are in the 1280x720 reference space.</summary>
 public readonly record struct ScriptCommand(
-    ScriptCommandKind Kind, int Line, float X = 0, float Y = 0, float Seconds = 0, Key Key = Key.None, string Path = null);
+    ScriptCommandKind Kind, int Line, float X = 0, float Y = 0, float Seconds = 0, Key Key = Key.None, string Path = null,
+    string Text = null);
 
 /// <summary>A bad line: where it is and what is wrong, printed as "file:line: message".</summary>
 public readonly record struct ScriptError(string File, int Line, string Message)
@@ -24,8 +26,9 @@ public readonly record struct ScriptError(string File, int Line, string Message)
 
 /// <summary>
 /// A parsed input script. One command a line:
-/// <c>wait SECONDS</c>, <c>click X Y</c>, <c>hold X Y SECONDS</c>, <c>key NAME</c>, <c>screenshot FILE</c>, <c>quit</c>;
-/// blank lines and <c>#</c> comments are allowed. The whole text is read before anything runs, and every bad line
+/// <c>wait SECONDS</c>, <c>click X Y</c>, <c>hold X Y SECONDS</c>, <c>key NAME</c>, <c>type TEXT</c>, <c>screenshot FILE</c>,
+/// <c>quit</c>; blank lines and <c>#</c> comments are allowed. <c>type</c> takes the rest of its line as it stands after
+/// one space (a <c>#</c> there is typed, not a comment). The whole text is read before anything runs, and every bad line
 /// is reported.
 /// </summary>
 public sealed class InputScript
@@ -64,6 +67,20 @@ public sealed class InputScript
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNumber = i + 1;
+            if (TryParseType(lines[i].TrimEnd('\r'), lineNumber, out var typed, out string typeMessage))
+            {
+                if (typeMessage == null)
+                {
+                    commands.Add(typed);
+                }
+                else
+                {
+                    errors.Add(new ScriptError(name, lineNumber, typeMessage));
+                }
+
+                continue;
+            }
+
             string line = StripComment(lines[i].TrimEnd('\r')).Trim();
             if (line.Length == 0)
             {
@@ -81,6 +98,33 @@ public sealed class InputScript
         }
 
         return new InputScript(name, commands, errors);
+    }
+
+    /// <summary>
+    /// Reads a <c>type</c> line, whose text is taken as written; false when the line is some other command.
+    /// A <c>type</c> line with no text comes back true with a message.
+    /// </summary>
+    private static bool TryParseType(string raw, int lineNumber, out ScriptCommand command, out string message)
+    {
+        command = default;
+        message = null;
+        string line = raw.TrimStart();
+        const string verb = "type";
+        if (!line.StartsWith(verb, StringComparison.OrdinalIgnoreCase)
+            || (line.Length > verb.Length && !char.IsWhiteSpace(line[verb.Length])))
+        {
+            return false;
+        }
+
+        string text = line.Length > verb.Length + 1 ? line[(verb.Length + 1)..] : "";
+        if (text.Length == 0)
+        {
+            message = "type needs TEXT";
+            return true;
+        }
+
+        command = new ScriptCommand(ScriptCommandKind.Type, lineNumber, Text: text);
+        return true;
     }
 
     private static string StripComment(string line)

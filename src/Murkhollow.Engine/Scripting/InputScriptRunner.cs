@@ -6,7 +6,8 @@ namespace Murkhollow.Engine;
 /// Plays an input script as if a player were at the controls. It wraps the host's own input (the mouse, or nothing
 /// when headless) and, once a frame, lays the script's pointer and keys over it:
 /// a click moves the pointer on one frame, presses on the next and releases on the one after;
-/// a hold presses for its seconds; a key goes down for one frame and up on the next.
+/// a hold presses for its seconds; a key goes down for one frame and up on the next;
+/// typed text arrives as the frame's typed characters, all on one frame, for the focused text field.
 /// Waits count the runtime's unscaled time, so a paused game (time scale 0) still moves the script on.
 /// Positions are given in the 1280x720 reference space and scaled to the window.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class InputScriptRunner : IInputProvider
     private readonly Func<Vector2> _windowSize;
     private readonly List<Key> _keysDown = new();
     private readonly List<Key> _keysUp = new();
+    private string _typed;
     private int _index;
     private int _phase;
     private float _phaseStart;
@@ -64,6 +66,7 @@ public sealed class InputScriptRunner : IInputProvider
             _pointer = Pointer.None;
             _keysDown.Clear();
             _keysUp.Clear();
+            _typed = null;
             Step();
         }
 
@@ -110,6 +113,11 @@ public sealed class InputScriptRunner : IInputProvider
                         Next();
                     }
 
+                    return;
+
+                case ScriptCommandKind.Type:
+                    _typed = c.Text;
+                    Next();
                     return;
 
                 case ScriptCommandKind.Screenshot:
@@ -200,6 +208,11 @@ public sealed class InputScriptRunner : IInputProvider
         {
             state.KeysHeld.Remove(k);
             state.KeysUp.Add(k);
+        }
+
+        if (_typed != null)
+        {
+            state.TypedText.AddRange(_typed);
         }
     }
 

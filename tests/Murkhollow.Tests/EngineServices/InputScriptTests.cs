@@ -19,6 +19,8 @@ public class InputScriptTests
         { "screenshot out/title shot.png", new ScriptCommand(ScriptCommandKind.Screenshot, 1, Path: "out/title shot.png") },
         { "screenshot \"a#1.png\"", new ScriptCommand(ScriptCommandKind.Screenshot, 1, Path: "a#1.png") },
         { "quit", new ScriptCommand(ScriptCommandKind.Quit, 1) },
+        { "type Ada", new ScriptCommand(ScriptCommandKind.Type, 1, Text: "Ada") },
+        { "  TYPE  two spaces # and a hash ", new ScriptCommand(ScriptCommandKind.Type, 1, Text: " two spaces # and a hash ") },
     };
 
     [Theory]
@@ -46,6 +48,9 @@ public class InputScriptTests
     [InlineData("key 5", "unknown key '5'")]
     [InlineData("screenshot", "screenshot needs a FILE")]
     [InlineData("quit now", "quit takes no arguments")]
+    [InlineData("type", "type needs TEXT")]
+    [InlineData("type ", "type needs TEXT")]
+    [InlineData("typed hello", "unknown command 'typed'")]
     public void Bad_lines_are_reported_with_file_and_line(string line, string message)
     {
         var script = InputScript.Parse("# header\n\nwait 1\n" + line + "\nquit\n", "script.txt");
@@ -104,6 +109,11 @@ public class InputScriptTests
 
         parts.AddRange(s.KeysDown.Select(k => "keydown " + k));
         parts.AddRange(s.KeysUp.Select(k => "keyup " + k));
+        if (s.TypedText.Count > 0)
+        {
+            parts.Add("typed " + new string(s.TypedText.ToArray()));
+        }
+
         return string.Join(",", parts);
     }
 
@@ -170,6 +180,26 @@ public class InputScriptTests
         Assert.Equal("keyup Enter", Describe(state));
         Assert.DoesNotContain(Key.Enter, state.KeysHeld);
         Assert.Equal(3, mouse.Polls);
+        Assert.True(runner.Finished);
+    }
+
+    [Fact]
+    public void Typed_text_arrives_as_the_frames_typed_characters_one_line_a_frame()
+    {
+        var runtime = new EngineRuntime();
+        var headless = new HeadlessHost(runtime);
+        var runner = new InputScriptRunner(InputScript.Parse("type Ada L.\ntype 42\nkey Enter").Commands, null, runtime.Time);
+        var state = new InputState();
+        var frames = new List<string>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            state.BeginFrame();
+            runner.Poll(state);
+            frames.Add(Describe(state));
+            headless.RunFrame();
+        }
+
+        Assert.Equal(["typed Ada L.", "typed 42", "keydown Enter", "keyup Enter"], frames);
         Assert.True(runner.Finished);
     }
 }
