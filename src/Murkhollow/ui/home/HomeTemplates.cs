@@ -340,7 +340,7 @@ public static class HomeTemplates
     {
         int rows = CountRows<CheckpointInfo>();
         int shown = Math.Clamp(rows, 0, 8);
-        var size = new Vector2(760, shown > 4 ? 500 : 380);
+        var size = new Vector2(760, shown > 4 ? 570 : 450);
         var (root, panel) = UITemplates.DialogFrame(SelectLevel, size);
         var select = root.GameObject.AddComponent<UISelectLevel>();
         var t = panel.Transform;
@@ -369,6 +369,10 @@ public static class HomeTemplates
         }
 
         select._levelItems = items;
+        select._seedField = UIFactory.CreateInputField("Seed", t, new Vector2(440, 50));
+        select._seedField.CharacterLimit = 64;
+        HomeTemplates.Place(select._seedField.GetComponent<Image>(), new Vector2(30, size.Y - 154));
+        PlaceAt(UITheme.TextButton("SeedStart", t, "seed_start", new Vector2(240, 50), select.ClickSeeded, false), new Vector2(490, size.Y - 154));
         UITemplates.AtBottom(UITheme.TextButton("Start", t, "home_start_beginning", new Vector2(300, 60), () => select.Click(-1)), 0, 28);
         return root.GameObject;
     }

@@ -468,11 +468,17 @@ public class UISelectLevel : UIPanel
 
     public PortalLevelInfo[] _levelItems = [];
     public bool _blockClicking;
+    public InputField _seedField;
 
     public override void Init(BehaviourExPool pool)
     {
         base.Init(pool);
         _blockClicking = false;
+        if (_seedField?.Placeholder is Label hint)
+        {
+            hint.Text = L10n.Table["seed_hint"];
+        }
+
         var checkpoints = HomeViews.Account?._checkpoints ?? [];
         foreach (var item in _levelItems)
         {
@@ -522,6 +528,19 @@ public class UISelectLevel : UIPanel
         var at = DataManager.Instance?.GetLevelFromConfigName(row.unlockedLevel);
         GameEventDispatcher.Instance?.Call(EventNames.EnterDungeon, new EventArgs3Int(at?.key ?? 0, at?.val ?? 0, row.unlockedLevel));
         _blockClicking = true;
+    }
+
+    /// <summary>A custom run: from the beginning, dealt from the typed seed text. Blank text does nothing.</summary>
+    public void ClickSeeded()
+    {
+        string text = _seedField?.Text?.Trim() ?? "";
+        if (_blockClicking || text.Length == 0)
+        {
+            return;
+        }
+
+        SeededRun.Arm(text);
+        Click(-1);
     }
 }
 

@@ -31,5 +31,6 @@ public static class RecordsSceneParts
     {
         new GameObject(nameof(HistoryRecorder), root.Transform).AddComponent<HistoryRecorder>();
         new GameObject(nameof(BackupWatcher), root.Transform).AddComponent<BackupWatcher>();
+        new GameObject(nameof(SeededRunHook), root.Transform).AddComponent<SeededRunHook>();
     }
 }

@@ -184,6 +184,7 @@ public class UIResultPanel : UIPanel
         _coinScore.InitUI(run.Coins, account?.bestCoins ?? 0, F(3));
         Summary = run.Level * F(0) + run.Tiles * F(1) + run.Kills * F(2) + run.Coins * F(3);
         UITaskElement.SetText(_scoreSummary, Summary.ToString(CultureInfo.InvariantCulture));
+        SeededRun.ShowOn(GameObject);
     }
 
     public override void Release()
