@@ -112,6 +112,25 @@ public class UISettings : UIPanel
     public void OnConfirmEnableCloud()
     {
         HideConfirmations();
+
+        // On the desktop the cloud is a folder a sync program keeps in step: ask for it first when none is chosen.
+        if (ServicesSceneParts.CloudFolder == null && DesktopHost.Current != null)
+        {
+            ServicesSceneParts.OpenCloudFolderChooser(chosen =>
+            {
+                if (chosen)
+                {
+                    EnableCloud();
+                }
+            });
+            return;
+        }
+
+        EnableCloud();
+    }
+
+    private void EnableCloud()
+    {
         OpenIfPresent(CloudSyncDialog);
         if (GameManager.Instance != null)
         {
