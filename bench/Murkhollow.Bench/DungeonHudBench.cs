@@ -123,7 +123,7 @@ internal sealed class PopUpMover : Behaviour
         {
             var (p, a, v) = HudLayout.PopUp(i, _time);
             var rt = RectTransform.Of(labels[i].GameObject);
-            rt.AnchoredPosition = p;
+            rt.AnchoredPosition = new Vector2(p.X, -p.Y);
             labels[i].Color = new Color(1f, 0.35f, 0.3f, a);
             labels[i].Text = v;
         }
