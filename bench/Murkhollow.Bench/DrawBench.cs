@@ -306,6 +306,12 @@ internal sealed unsafe class RawScene
     private float _time;
     private string _shot = Environment.GetEnvironmentVariable("MURKHOLLOW_RAW_SHOT");
 
+    /// <summary>Drawn over the labels each frame, when set (the dungeon HUD benchmark's screen pieces).</summary>
+    public Action HudOverlay { get; set; }
+
+    /// <summary>Whether the 200 text labels are drawn.</summary>
+    public bool Labels { get; set; } = true;
+
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -362,12 +368,13 @@ internal sealed unsafe class RawScene
         DrawPass(true);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        for (int i = 0; i < DrawScene.Labels; i++)
+        for (int i = 0; Labels && i < DrawScene.Labels; i++)
         {
             var p = DrawScene.LabelPosition(i);
             Raylib.DrawText(DrawScene.LabelText(i), (int)p.X, (int)p.Y, 16, new RlColor(235, 225, 200, 255));
         }
 
+        HudOverlay?.Invoke();
         if (!string.IsNullOrEmpty(_shot))
         {
             var image = Raylib.LoadImageFromScreen();
