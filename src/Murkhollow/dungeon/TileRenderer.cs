@@ -193,7 +193,8 @@ public class TileRenderer : BehaviourEx
     {
         if (battleHP != null)
         {
-            battleHP.Text = hp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Hit points may go below zero on the killing blow; the badge never shows less than nothing.
+            battleHP.Text = Math.Max(0, hp).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         if (delta != 0)
