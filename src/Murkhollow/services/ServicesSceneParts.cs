@@ -65,6 +65,7 @@ public static class ServicesSceneParts
         hooks.ReleaseIapManager ??= () => __iap = null;
         hooks.StartPurchase ??= id => __iap?.Purchase(id);
         hooks.Share ??= Share;
+        HomeShare.Sharer ??= Share;
     }
 
     /// <summary>The host's message delivery and, unless a host is already there, the desktop host.</summary>
