@@ -500,6 +500,13 @@ public class UIManager : BehaviourEx
         }
 
         CloseUI("iCloud_Sync_dialog2");
+
+        // Once the player has chosen (or the sync has ended), the choice between the two profiles is over.
+        if (args.Int(0) != -1)
+        {
+            CloseUI("iCloud_Sync_dialog1");
+        }
+
         return false;
     }
 
@@ -519,6 +526,13 @@ public class UIManager : BehaviourEx
         }
 
         CloseUI("iCloud_Sync_dialog2");
+
+        // Once the player has chosen (or the sync has ended), the choice between the two profiles is over.
+        if (args.Int(0) != -1)
+        {
+            CloseUI("iCloud_Sync_dialog1");
+        }
+
         return false;
     }
 
