@@ -56,6 +56,25 @@ public class LoginAndStoreTests
         Assert.False(gate.HaveLogin);
     }
 
+    [Theory]
+    [InlineData(CONST.EnumChannelType.Default, false)]
+    [InlineData(CONST.EnumChannelType.NormalAndroid, false)]
+    [InlineData(CONST.EnumChannelType.NormalIOS, true)]
+    [InlineData(CONST.EnumChannelType.Android_Taptap, true)]
+    public void TheSignInWindowShowsOnlyOnChannelsThatAskForAnAccount(CONST.EnumChannelType channel, bool window)
+    {
+        using var f = new ServicesFixture();
+        CONST.ChannelType = channel;
+        AntiManager.Instance.Login();
+        Assert.Equal(window, f.Host.SignInWindow != null);
+        if (!window)
+        {
+            // The host answers "true" at once; the start-up login never stands in front of the title.
+            f.Spine.Host.RunFrame();
+            Assert.True(f.Spine.Has("channel login result: True"));
+        }
+    }
+
     [Fact]
     public void RepeatedWrongPasswordsHaveToWait()
     {

@@ -15,6 +15,7 @@ internal sealed class UIFixture : IDisposable
     public const string Overlay = "overlay";
     public const string Dialog = "dialog";
     public const string EventDialogName = "event";
+    public const string CloudChoice = "iCloud_Sync_dialog1";
 
     public UIFixture()
     {
@@ -34,6 +35,7 @@ internal sealed class UIFixture : IDisposable
             Info(EventDialogName, () => Hidden(EventDialogName, g => g.AddComponent<UIEventDialog>(), fades: true)),
             Info(UIManager.QuitDialog, () => Hidden(UIManager.QuitDialog, g => g.AddComponent<UIQuitGame>())),
             Info(UIManager.AskPanel, BuildAsk),
+            Info(CloudChoice, () => Hidden(CloudChoice, _ => { })),
         };
         go.SetActive(true);
     }

@@ -202,4 +202,19 @@ public class UIManagerTests
         Assert.Equal(new[] { 1, 0, 1 }, seen);
         Assert.Equal(0, m.GetCurUICount());
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_cloud_profile_choice_closes_once_the_player_has_chosen(int answer)
+    {
+        using var f = new UIFixture();
+        f.Events.Call(EventNames.CloudDownload, new EventArgs1Int(-1));
+        Assert.Contains(UIFixture.CloudChoice, f.OpenNames);
+
+        f.Events.Call(EventNames.CloudDownload, new EventArgs1Int(answer));
+        f.Settle();
+        Assert.DoesNotContain(UIFixture.CloudChoice, f.OpenNames);
+    }
 }
