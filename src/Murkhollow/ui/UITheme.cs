@@ -123,7 +123,8 @@ public static class UITheme
         return rt;
     }
 
-    private static Sprite MakeFrame(string name, int size, int radius, float rim, Color fill, Color edge, float glow)
+    /// <summary>A nine-sliced rounded frame: fill, a bevelled rim of <paramref name="rim"/> pixels and an inner glow.</summary>
+    internal static Sprite MakeFrame(string name, int size, int radius, float rim, Color fill, Color edge, float glow)
     {
         var px = new byte[size * size * 4];
         float r = radius;

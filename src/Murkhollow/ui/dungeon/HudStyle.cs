@@ -12,23 +12,20 @@ namespace Murkhollow;
 /// </summary>
 public static class HudStyle
 {
-    private static readonly Color __gold = new(0.96f, 0.76f, 0.36f);
-    private static readonly Color __goldDim = new(0.62f, 0.46f, 0.22f);
-    private static readonly Color __parchment = new(0.95f, 0.9f, 0.8f);
-    private static readonly Color __textDim = new(0.76f, 0.7f, 0.6f);
     public static readonly Color Blood = new(0.86f, 0.2f, 0.18f);
     public static readonly Color Torch = new(1f, 0.62f, 0.2f);
     public static readonly Color Steel = new(0.78f, 0.82f, 0.88f);
     private static readonly Color __good = new(0.45f, 0.85f, 0.4f);
     private static readonly Color __bad = new(0.95f, 0.35f, 0.3f);
 
-    public static Color Gold => OptionsPalette.Pick(__gold, OptionsPalette.Gold);
+    // The dungeon screens share the game's palette.
+    public static Color Gold => UITheme.Gold;
 
-    public static Color GoldDim => OptionsPalette.Pick(__goldDim, OptionsPalette.GoldDim);
+    public static Color GoldDim => UITheme.GoldDim;
 
-    public static Color Parchment => OptionsPalette.Pick(__parchment, OptionsPalette.Parchment);
+    public static Color Parchment => UITheme.Parchment;
 
-    public static Color TextDim => OptionsPalette.Pick(__textDim, OptionsPalette.TextDim);
+    public static Color TextDim => UITheme.TextDim;
 
     public static Color Good => OptionsPalette.Pick(__good, OptionsPalette.Good);
 
@@ -424,46 +421,8 @@ public static class HudStyle
         return new Sprite(__making, Texture2D.FromRgba(__making, size, size, px));
     }
 
-    private static Sprite Frame(int size, int radius, float rim, Color fill, Color edge, float glow)
-    {
-        var px = new byte[size * size * 4];
-        float r = radius;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float cx = x + 0.5f;
-                float cy = y + 0.5f;
-                float qx = MathF.Max(r - cx, cx - (size - r));
-                float qy = MathF.Max(r - cy, cy - (size - r));
-                float depth = MathF.Min(MathF.Min(cx, cy), MathF.Min(size - cx, size - cy));
-                if (qx > 0 && qy > 0)
-                {
-                    depth = r - MathF.Sqrt(qx * qx + qy * qy);
-                }
-
-                float coverage = Math.Clamp(depth + 0.5f, 0f, 1f);
-                Color c = fill;
-                if (rim > 0)
-                {
-                    float edgeMix = Math.Clamp(rim + 0.5f - depth, 0f, 1f);
-                    float bevel = 1.1f - 0.35f * (cy / size);
-                    c = Color.Lerp(c, new Color(edge.R * bevel, edge.G * bevel, edge.B * bevel, 1f), edgeMix);
-                    float glowMix = glow * MathF.Exp(-MathF.Max(0, depth - rim) / 4f) * (1 - edgeMix);
-                    c = new Color(c.R + edge.R * glowMix * 0.35f, c.G + edge.G * glowMix * 0.35f, c.B + edge.B * glowMix * 0.35f, c.A);
-                }
-
-                int i = (y * size + x) * 4;
-                px[i] = ToByte(c.R);
-                px[i + 1] = ToByte(c.G);
-                px[i + 2] = ToByte(c.B);
-                px[i + 3] = ToByte(c.A * coverage);
-            }
-        }
-
-        float b = radius + 2;
-        return new Sprite(__making, Texture2D.FromRgba(__making, size, size, px), null, new Vector4(b, b, b, b));
-    }
+    private static Sprite Frame(int size, int radius, float rim, Color fill, Color edge, float glow) =>
+        UITheme.MakeFrame(__making, size, radius, rim, fill, edge, glow);
 
     /// <summary>Clear in the middle, dark toward the edges: the frame of a full-screen flash.</summary>
     private static Sprite Glow()
